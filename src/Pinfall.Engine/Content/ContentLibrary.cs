@@ -1,0 +1,107 @@
+namespace Pinfall.Engine.Content;
+
+/// <summary>
+/// The game's content folder: loads assets by path without extension ("Levels/Level_003",
+/// "Sounds/sfx_tap"), each kind through its registered loader, and keeps what it loaded.
+/// </summary>
+public sealed class ContentLibrary
+{
+    /// <summary>Environment variable that points the game at another content folder.</summary>
+    public const string RootVariable = "PINFALL_CONTENT";
+
+    private readonly Dictionary<string, object> cache = new(StringComparer.Ordinal);
+    private readonly List<Loader> loaders = new();
+    private readonly object gate = new();
+
+    public ContentLibrary(string root)
+    {
+        Root = Path.GetFullPath(root);
+        ContentLoaders.RegisterDefaults(this);
+    }
+
+    /// <summary>Absolute path of the content folder.</summary>
+    public string Root { get; }
+
+    /// <summary>
+    /// The content folder: the one named by PINFALL_CONTENT, else "content" beside the program, else the
+    /// first "content" found walking up from the working folder.
+    /// </summary>
+    public static string FindDefaultRoot()
+    {
+        string? fromEnv = Environment.GetEnvironmentVariable(RootVariable);
+        if (!string.IsNullOrEmpty(fromEnv)) return fromEnv;
+        string beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(beside)) return beside;
+        for (DirectoryInfo? dir = new(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        return beside;
+    }
+
+    /// <summary>Teaches the library a kind of asset: files with <paramref name="extension"/> load as T.</summary>
+    public void RegisterLoader<T>(string extension, Func<ContentLibrary, string, string, T> load) where T : class
+    {
+        lock (gate) loaders.Add(new Loader(typeof(T), extension, (lib, path, file) => load(lib, path, file)));
+    }
+
+    /// <summary>Loads an asset of type T; a missing or broken file is a <see cref="ContentException"/>.</summary>
+    public T Load<T>(string path) where T : class
+        => TryLoad<T>(path) ?? throw new ContentException($"{path}: no {typeof(T).Name} found under {Root}");
+
+    /// <summary>Loads an asset of type T, or null when there is no such file; a broken file still throws.</summary>
+    public T? TryLoad<T>(string path) where T : class
+    {
+        string key = Normalize(path);
+        lock (gate)
+        {
+            if (cache.TryGetValue(key, out object? hit) && hit is T typed) return typed;
+        }
+        foreach (Loader loader in LoadersFor(typeof(T)))
+        {
+            string file = Path.Combine(Root, key + loader.Extension);
+            if (!File.Exists(file)) continue;
+            object asset = loader.Load(this, key, file);
+            lock (gate) cache[key] = asset;
+            return (T)asset;
+        }
+        return null;
+    }
+
+    /// <summary>Every asset of type T directly in <paramref name="folder"/>, ordered by file name.</summary>
+    public IReadOnlyList<T> LoadAll<T>(string folder) where T : class
+    {
+        string key = Normalize(folder);
+        string dir = Path.Combine(Root, key);
+        if (!Directory.Exists(dir)) return Array.Empty<T>();
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (Loader loader in LoadersFor(typeof(T)))
+            foreach (string file in Directory.EnumerateFiles(dir, "*" + loader.Extension))
+                names.Add(Path.GetFileNameWithoutExtension(file));
+        var list = new List<T>(names.Count);
+        foreach (string name in names) list.Add(Load<T>(key.Length == 0 ? name : key + "/" + name));
+        return list;
+    }
+
+    /// <summary>Forgets loaded assets, so that edited files are read again.</summary>
+    public void ClearCache()
+    {
+        lock (gate) cache.Clear();
+    }
+
+    private List<Loader> LoadersFor(Type type)
+    {
+        lock (gate) return loaders.Where(l => type.IsAssignableFrom(l.AssetType)).ToList();
+    }
+
+    private static string Normalize(string path)
+    {
+        string p = path.Replace('\\', '/').Trim('/');
+        if (p.Split('/').Any(part => part == ".."))
+            throw new ContentException($"{path}: content paths may not leave the content folder");
+        return p;
+    }
+
+    private sealed record Loader(Type AssetType, string Extension, Func<ContentLibrary, string, string, object> Load);
+}

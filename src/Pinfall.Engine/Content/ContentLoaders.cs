@@ -1,0 +1,22 @@
+using Pinfall.Engine.Audio;
+
+namespace Pinfall.Engine.Content;
+
+/// <summary>The kinds of asset every content library knows.</summary>
+internal static class ContentLoaders
+{
+    public static void RegisterDefaults(ContentLibrary library)
+    {
+        library.RegisterLoader<AudioClip>(".wav", static (_, path, file) =>
+        {
+            try
+            {
+                return AudioClip.LoadWav(file);
+            }
+            catch (ContentException e)
+            {
+                throw new ContentException($"{path}.wav: {e.Message}", e);
+            }
+        });
+    }
+}

@@ -1,0 +1,21 @@
+using Pinfall.Engine.Audio;
+using Pinfall.Engine.Content;
+using Pinfall.Engine.Storage;
+using Pinfall.Engine.Timing;
+
+namespace Pinfall.Engine.Scene;
+
+/// <summary>What a world is built with; anything left null gets the headless default.</summary>
+public sealed class WorldOptions
+{
+    /// <summary>Seed of the world's random numbers, so a level plays the same way every run.</summary>
+    public int Seed { get; init; } = 1;
+
+    public double FixedDeltaTime { get; init; } = GameClock.DefaultFixedDeltaTime;
+
+    public IKeyValueStore? Store { get; init; }
+
+    public IAudioBackend? Audio { get; init; }
+
+    public ContentLibrary? Content { get; init; }
+}
