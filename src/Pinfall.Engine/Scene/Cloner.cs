@@ -7,7 +7,8 @@ namespace Pinfall.Engine.Scene;
 /// <summary>
 /// Copies a live object tree for Instantiate: same names, tags, layers, active flags and placement, and
 /// every component with its current field values. References to objects and components inside the
-/// copied tree are redirected to their copies; arrays and lists are copied, not shared.
+/// copied tree are redirected to their copies; arrays and lists are copied, not shared. Fields marked
+/// <see cref="NotCopiedAttribute"/> start fresh.
 /// </summary>
 internal static class Cloner
 {
@@ -21,8 +22,6 @@ internal static class Cloner
         var pairs = new List<(Component From, Component To)>();
         GameObject copy = CopyTree(world, original, map, pairs);
         foreach ((Component from, Component to) in pairs) CopyFields(from, to, map);
-        foreach ((Component from, Component to) in pairs) to.OnAttached();
-        foreach ((Component from, Component to) in pairs) to.OnCloned(from);
         return copy;
     }
 

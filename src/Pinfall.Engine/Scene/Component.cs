@@ -39,7 +39,10 @@ public abstract class Component : EngineObject
 
     internal void MarkDestroyed() => destroyed = true;
 
-    /// <summary>Called once the component is on its object (the object may still be hidden or being built).</summary>
+    /// <summary>
+    /// Called once the component is on its object with its first field values (set by a template or copied
+    /// from a live original); the object may still be hidden. Engine components build native state here.
+    /// </summary>
     internal virtual void OnAttached() { }
 
     /// <summary>Called when the object becomes active in the hierarchy (after building, on show, on re-parent).</summary>
@@ -57,9 +60,4 @@ public abstract class Component : EngineObject
     /// <summary>Called after the object (or an ancestor) changed parent.</summary>
     internal virtual void OnHierarchyChanged() { }
 
-    /// <summary>
-    /// Called on the copy after <see cref="GameWorld.Instantiate(GameObject, Transform?)"/> copied the fields,
-    /// so that an engine component can rebuild what cannot be copied (a physics body, a voice).
-    /// </summary>
-    internal virtual void OnCloned(Component original) { }
 }

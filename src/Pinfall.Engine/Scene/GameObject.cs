@@ -117,8 +117,10 @@ public sealed class GameObject : EngineObject
         Component component = World.CreateComponent(type);
         component.Attach(this);
         components.Add(component);
+        // While a tree is built, its fields are set first; the world attaches it when the tree is placed.
+        if (IsBeingBuilt) return component;
         component.OnAttached();
-        if (!IsBeingBuilt) World.OnComponentAdded(component);
+        World.OnComponentAdded(component);
         return component;
     }
 

@@ -65,6 +65,9 @@ public sealed class GameWorld : IDisposable
     public IAudioBackend Audio { get; }
     public ContentLibrary Content { get; }
 
+    /// <summary>Names of the physics layers.</summary>
+    public LayerTable Layers { get; } = new();
+
     /// <summary>The camera's mapping, or the default framing when no camera set one.</summary>
     public IView View { get; set; } = OrthographicView.Default;
 
@@ -258,6 +261,7 @@ public sealed class GameWorld : IDisposable
     private void EndBuild(GameObject go)
     {
         go.IsBeingBuilt = false;
+        foreach (Component c in go.components) c.OnAttached();
         foreach (Component c in go.components) OnComponentAdded(c);
         foreach (Transform child in go.transform.Children) EndBuild(child.gameObject);
     }
