@@ -22,6 +22,9 @@ public sealed class ContentLibrary
     /// <summary>Absolute path of the content folder.</summary>
     public string Root { get; }
 
+    /// <summary>The layer names templates may use for "layer"; they are looked up when a template loads.</summary>
+    public LayerTable Layers { get; set; } = new();
+
     /// <summary>
     /// The content folder: the one named by PINFALL_CONTENT, else "content" beside the program, else the
     /// first "content" found walking up from the working folder.
@@ -51,20 +54,26 @@ public sealed class ContentLibrary
         => TryLoad<T>(path) ?? throw new ContentException($"{path}: no {typeof(T).Name} found under {Root}");
 
     /// <summary>Loads an asset of type T, or null when there is no such file; a broken file still throws.</summary>
-    public T? TryLoad<T>(string path) where T : class
+    public T? TryLoad<T>(string path) where T : class => (T?)TryLoad(typeof(T), path);
+
+    /// <summary>Whether some loader produces assets that fit a field of type <paramref name="assetType"/>.</summary>
+    public bool CanLoad(Type assetType) => LoadersFor(assetType).Count > 0;
+
+    /// <summary>The untyped form of <see cref="TryLoad{T}"/>, for templates filling asset fields.</summary>
+    internal object? TryLoad(Type assetType, string path)
     {
         string key = Normalize(path);
         lock (gate)
         {
-            if (cache.TryGetValue(key, out object? hit) && hit is T typed) return typed;
+            if (cache.TryGetValue(key, out object? hit) && assetType.IsInstanceOfType(hit)) return hit;
         }
-        foreach (Loader loader in LoadersFor(typeof(T)))
+        foreach (Loader loader in LoadersFor(assetType))
         {
             string file = Path.Combine(Root, key + loader.Extension);
             if (!File.Exists(file)) continue;
             object asset = loader.Load(this, key, file);
             lock (gate) cache[key] = asset;
-            return (T)asset;
+            return asset;
         }
         return null;
     }

@@ -7,6 +7,8 @@ internal static class ContentLoaders
 {
     public static void RegisterDefaults(ContentLibrary library)
     {
+        library.RegisterLoader<Template>(".json", TemplateLoader.Load);
+        library.RegisterLoader<Pinfall.Engine.Animation.AnimatorController>(".json", static (_, path, file) => Pinfall.Engine.Animation.AnimatorControllerReader.Load(path, file));
         library.RegisterLoader<AudioClip>(".wav", static (_, path, file) =>
         {
             try

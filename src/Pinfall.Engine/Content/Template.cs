@@ -16,6 +16,12 @@ public sealed class Template
         this.build = build;
     }
 
+    /// <summary>A template loaded from a file; other templates can nest it through its plan.</summary>
+    internal Template(string path, TemplatePlan plan) : this(path, plan.Build) => Plan = plan;
+
+    /// <summary>The checked contents of a loaded file; null for templates made by code.</summary>
+    internal TemplatePlan? Plan { get; }
+
     /// <summary>The content path it was loaded from, without extension.</summary>
     public string Path { get; }
 

@@ -45,6 +45,9 @@ public sealed class GameWorld : IDisposable
         Content = options.Content ?? new ContentLibrary(ContentLibrary.FindDefaultRoot());
         Input = new InputState(screen => View.ScreenToWorld(screen, Input!.ScreenSize));
         current ??= this;
+        Tweens = AddSystem(new Pinfall.Engine.Tweening.TweenSystem());
+        UiHitTester = AddSystem(new Pinfall.Engine.UI.UiSystem());
+        AddSystem(new Pinfall.Engine.Animation.AnimatorSystem());
     }
 
     /// <summary>The world running on this thread, if any.</summary>
@@ -65,8 +68,11 @@ public sealed class GameWorld : IDisposable
     public IAudioBackend Audio { get; }
     public ContentLibrary Content { get; }
 
-    /// <summary>Names of the physics layers.</summary>
-    public LayerTable Layers { get; } = new();
+    /// <summary>The running tweens of this world.</summary>
+    public Pinfall.Engine.Tweening.TweenSystem Tweens { get; }
+
+    /// <summary>Names of the physics layers; they come with the content, which templates name layers from.</summary>
+    public LayerTable Layers => Content.Layers;
 
     /// <summary>The camera's mapping, or the default framing when no camera set one.</summary>
     public IView View { get; set; } = OrthographicView.Default;
@@ -574,9 +580,12 @@ public sealed class GameWorld : IDisposable
                 if (!EngineObject.IsAlive(target)) return;
                 var e = new PointerEventData(screen, world, target);
                 SendUp<IPointerUpHandler>(target, h => h.OnPointerUp(e));
+                // A click needs the release over the same clickable element the press went to, even when
+                // press and release landed on different parts of it (its icon, its background).
                 GameObject? over = UiHitTester?.HitTest(screen, world);
-                if (over is not null && EngineObject.IsAlive(target) && over.transform.IsChildOf(target.transform))
-                    SendUp<IPointerClickHandler>(target, h => h.OnPointerClick(e));
+                GameObject? clickable = EngineObject.IsAlive(target) ? FirstHandler<IPointerClickHandler>(target) : null;
+                if (clickable is not null && over is not null && ReferenceEquals(FirstHandler<IPointerClickHandler>(over), clickable))
+                    SendUp<IPointerClickHandler>(clickable, h => h.OnPointerClick(e));
             }
             return;
         }
@@ -591,6 +600,15 @@ public sealed class GameWorld : IDisposable
     {
         foreach (Component c in target.components.ToArray())
             if (c is Behaviour b && b.isActiveAndEnabled) call(b);
+    }
+
+    /// <summary>The first object from <paramref name="start"/> upwards with an enabled handler of T.</summary>
+    private static GameObject? FirstHandler<T>(GameObject start) where T : class
+    {
+        for (Transform? t = start.transform; t is not null; t = t.parent)
+            foreach (Component c in t.gameObject.components)
+                if (c is T && (c is not Behaviour b || b.isActiveAndEnabled)) return t.gameObject;
+        return null;
     }
 
     /// <summary>Sends a UI event to the first object from <paramref name="start"/> upwards that handles it.</summary>

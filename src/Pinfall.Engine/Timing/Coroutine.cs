@@ -38,4 +38,11 @@ public sealed class Coroutine
     }
 
     internal void Finish() => Stop();
+
+    /// <summary>Ends a routine that was never scheduled.</summary>
+    internal void MarkDone()
+    {
+        IsDone = true;
+        Stack.Clear();
+    }
 }

@@ -30,7 +30,7 @@ public sealed class Scheduler
         if (!owner.gameObject.activeInHierarchy)
         {
             // A hidden object cannot run routines: the call does nothing, as the routine would end at once.
-            coroutine.Stop();
+            coroutine.MarkDone();
             return coroutine;
         }
         owner.scheduledCount++;

@@ -79,6 +79,19 @@ public sealed class PointerRoutingTests : IDisposable
     }
 
     [Fact]
+    public void Pressing_a_buttons_icon_and_releasing_on_its_background_still_clicks()
+    {
+        var button = new GameObject("Play");
+        button.AddComponent<UiButton>().log = log;
+        var icon = button.CreateChild("Icon");
+        ui.hit = icon;
+        host.Press(Vector2.Zero);
+        ui.hit = button;
+        host.Release(Vector2.Zero);
+        Assert.Equal(new[] { "ui-down", "ui-up", "ui-click" }, log);
+    }
+
+    [Fact]
     public void A_tap_between_two_frames_still_gives_a_press_frame_and_a_release_frame()
     {
         var pin = new GameObject("pin");

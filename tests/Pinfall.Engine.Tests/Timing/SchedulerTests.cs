@@ -134,4 +134,21 @@ public sealed class SchedulerTests : IDisposable
         Assert.True(c.IsDone);
         Assert.Empty(timed.log);
     }
+
+    [Fact]
+    public void Routines_and_calls_asked_of_a_hidden_object_never_run()
+    {
+        timed.gameObject.SetActive(false);
+        Coroutine c = timed.StartCoroutine(timed.WaitThen(0f, "x"));
+        timed.Invoke(timed.Ping, 0f);
+        Assert.True(c.IsDone);
+        timed.gameObject.SetActive(true);
+        host.RunSeconds(0.2);
+        Assert.Empty(timed.log);
+        // The bookkeeping stays balanced: new work after showing runs normally.
+        timed.Invoke(timed.Ping, 0f);
+        host.RunFrame();
+        Assert.Single(timed.log);
+        Assert.Equal(0, host.World.Scheduler.PendingCount);
+    }
 }

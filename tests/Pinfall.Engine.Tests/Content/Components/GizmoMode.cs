@@ -1,0 +1,8 @@
+namespace Pinfall.Engine.Tests.Content.Components;
+
+public enum GizmoMode
+{
+    Slow,
+    Fast,
+    Frantic,
+}

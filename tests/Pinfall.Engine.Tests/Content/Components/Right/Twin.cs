@@ -1,0 +1,6 @@
+using Pinfall.Engine.Scene;
+
+namespace Pinfall.Engine.Tests.Content.Components.Right;
+
+/// <summary>Shares its simple name with another component, so the name alone is ambiguous.</summary>
+public sealed class Twin : Component { }
