@@ -1,0 +1,87 @@
+using System.Numerics;
+using Pinfall.Engine.Animation;
+using Pinfall.Engine.Mathematics;
+using Pinfall.Engine.Scene;
+
+namespace Pinfall.Engine.Tests.Animation;
+
+/// <summary>The game's pin head controller, content/Animators/PinHead.json.</summary>
+public sealed class PinHeadAnimatorTests : IDisposable
+{
+    private readonly AnimatorRig rig = new(AnimatorRig.GameContent);
+    private readonly Animator head;
+
+    public PinHeadAnimatorTests()
+    {
+        head = rig.Spawn("Animators/PinHead");
+        rig.Host.RunFrame();
+    }
+
+    public void Dispose() => rig.Dispose();
+
+    private float Scale => head.transform.localScale.X;
+
+    [Fact]
+    public void Holding_grows_the_head_a_little_and_letting_go_eases_it_back()
+    {
+        Assert.Equal("Idle", head.GetCurrentStateName());
+        head.SetBool("HoldPin", true);
+        rig.Host.RunFrame();
+        Assert.Equal("Hold", head.GetCurrentStateName());
+        rig.Host.RunSeconds(0.3);
+        Assert.InRange(Scale, 1.05f, 1.12f);
+        Assert.Equal("Hold", head.GetCurrentStateName());
+
+        head.SetBool("HoldPin", false);
+        rig.Host.RunFrame();
+        Assert.Equal("Idle", head.GetCurrentStateName());
+        Assert.InRange(Scale, 1.05f, 1.12f); // the cross-fade starts from the held size
+        rig.Host.RunSeconds(0.1);
+        Assert.Equal(1f, Scale, 4);
+    }
+
+    [Fact]
+    public void A_shake_wiggles_once_and_settles_back_to_idle()
+    {
+        head.SetTrigger("Shake");
+        rig.Host.RunFrame();
+        Assert.Equal("Shake", head.GetCurrentStateName());
+        var angles = new List<float>();
+        int frames = 0;
+        while (head.IsInState("Shake") && frames < 120)
+        {
+            rig.Host.RunFrame();
+            frames++;
+            angles.Add(Mathf.DeltaAngle(0, head.transform.localRotation));
+        }
+        Assert.Equal(24, frames); // 0.4 s
+        Assert.Equal("Idle", head.GetCurrentStateName());
+        Assert.True(angles.Max() > 5 && angles.Min() < -5, "the head should swing both ways");
+        Assert.Equal(0f, head.transform.localRotation, 3);
+    }
+
+    [Fact]
+    public void A_second_shake_while_shaking_starts_the_wiggle_again()
+    {
+        head.SetTrigger("Shake");
+        rig.Host.RunSeconds(0.2);
+        head.SetTrigger("Shake");
+        rig.Host.RunFrame();
+        Assert.Equal("Shake", head.GetCurrentStateName());
+        Assert.Equal(0f, head.GetCurrentNormalizedTime());
+    }
+
+    [Fact]
+    public void NormalPin_is_reached_by_Play_and_stays_until_the_pin_is_held()
+    {
+        head.transform.localScale = new Vector2(1.3f, 1.3f);
+        head.Play("NormalPin");
+        rig.Host.RunSeconds(1);
+        Assert.True(head.IsInState("NormalPin"));
+        Assert.Equal(1f, Scale, 4);
+
+        head.SetBool("HoldPin", true);
+        rig.Host.RunFrame();
+        Assert.Equal("Hold", head.GetCurrentStateName());
+    }
+}
