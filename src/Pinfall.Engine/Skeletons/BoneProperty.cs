@@ -1,0 +1,14 @@
+namespace Pinfall.Engine.Skeletons;
+
+/// <summary>What a bone timeline moves.</summary>
+internal enum BoneProperty
+{
+    /// <summary>Degrees added to the setup rotation.</summary>
+    Rotate,
+
+    /// <summary>An offset added to the setup position.</summary>
+    Translate,
+
+    /// <summary>Factors on the setup scale.</summary>
+    Scale,
+}
