@@ -1,0 +1,3 @@
+using Pinfall.Tools.Commands;
+
+return CommandLineRunner.Invoke(ToolRoot.Create(), args, Console.Out, Console.Error);
