@@ -59,6 +59,21 @@ public abstract class Behaviour : Component
     /// <summary>The pointer that went down on this object was released.</summary>
     protected internal virtual void OnMouseUp() { }
 
+    /// <summary>A collider of this object (or of its body) started touching another; once per pair of colliders.</summary>
+    protected internal virtual void OnCollisionEnter2D(Pinfall.Engine.Physics.Collision2D collision) { }
+
+    /// <summary>The pair stopped touching, or one of them was disabled, hidden or destroyed.</summary>
+    protected internal virtual void OnCollisionExit2D(Pinfall.Engine.Physics.Collision2D collision) { }
+
+    /// <summary>A trigger pair began to overlap; <paramref name="other"/> is the other side's collider.</summary>
+    protected internal virtual void OnTriggerEnter2D(Pinfall.Engine.Physics.Collider2D other) { }
+
+    /// <summary>Every physics step after the Enter while the trigger pair still overlaps.</summary>
+    protected internal virtual void OnTriggerStay2D(Pinfall.Engine.Physics.Collider2D other) { }
+
+    /// <summary>The trigger pair stopped overlapping, or one side went away.</summary>
+    protected internal virtual void OnTriggerExit2D(Pinfall.Engine.Physics.Collider2D other) { }
+
     // ---- timed work owned by this behaviour ----
 
     private Scheduler Scheduler => gameObject.World.Scheduler;

@@ -48,6 +48,9 @@ public sealed class GameWorld : IDisposable
         Tweens = AddSystem(new Pinfall.Engine.Tweening.TweenSystem());
         UiHitTester = AddSystem(new Pinfall.Engine.UI.UiSystem());
         AddSystem(new Pinfall.Engine.Animation.AnimatorSystem());
+        AddSystem(new Pinfall.Engine.Rendering.RenderSystem());
+        WorldHitTester = Physics = AddSystem(new Pinfall.Engine.Physics.PhysicsSystem(this));
+        AddSystem(new Pinfall.Engine.Fluids.FluidSystem());
     }
 
     /// <summary>The world running on this thread, if any.</summary>
@@ -70,6 +73,9 @@ public sealed class GameWorld : IDisposable
 
     /// <summary>The running tweens of this world.</summary>
     public Pinfall.Engine.Tweening.TweenSystem Tweens { get; }
+
+    /// <summary>The 2D physics of this world: bodies, contacts and queries.</summary>
+    public Pinfall.Engine.Physics.PhysicsSystem Physics { get; }
 
     /// <summary>Names of the physics layers; they come with the content, which templates name layers from.</summary>
     public LayerTable Layers => Content.Layers;
