@@ -1,0 +1,94 @@
+using System.Numerics;
+using Pinfall.Engine.Fluids;
+using Pinfall.Engine.Physics;
+using Pinfall.Engine.Scene;
+
+namespace Pinfall.Engine.Tests.Fluids;
+
+public sealed class FlowTests : IDisposable
+{
+    private readonly FluidScene scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    [Theory]
+    [InlineData(150, 0.08f)]
+    [InlineData(400, 0.06f)]
+    public void A_pool_in_a_closed_box_falls_levels_out_and_comes_to_rest_inside_it(int count, float radius)
+    {
+        // The pool starts off the floor of a closed 3 x 3 box.
+        scene.Chamber(new Vector2(0f, 1.5f), new Vector2(3f, 3f));
+        scene.Wall("Lid", new Vector2(0f, 3.1f), new Vector2(3.4f, 0.2f));
+        FluidSpawner pool = scene.Pool("water", new Vector2(0f, 1.6f), new Vector2(2.8f, 2.6f), count, radius);
+        scene.Host.RunSeconds(4);
+
+        Assert.Equal(count, pool.liveCount);
+        List<Vector2> points = FluidScene.Positions(pool);
+        Assert.All(points, p =>
+        {
+            Assert.InRange(p.X, -1.5f + radius * 0.9f, 1.5f - radius * 0.9f);
+            Assert.InRange(p.Y, radius * 0.9f, 3f);
+        });
+        Assert.True(FluidScene.TopSpeed(pool) < 0.05f, $"still moving at {FluidScene.TopSpeed(pool)}");
+        // Levelled: the surface by one wall is within two particles of the surface by the other.
+        float left = points.Where(p => p.X < -1f).Max(p => p.Y), right = points.Where(p => p.X > 1f).Max(p => p.Y);
+        Assert.True(Math.Abs(left - right) < 4f * radius, $"surface at {left} on the left and {right} on the right");
+    }
+
+    [Fact]
+    public void A_shallow_pool_at_rest_goes_to_sleep()
+    {
+        scene.Chamber(new Vector2(0f, 1.5f), new Vector2(3f, 3f));
+        FluidSpawner pool = scene.Pool("water", new Vector2(0f, 1f), new Vector2(2.8f, 1f), 150);
+        scene.Host.RunSeconds(8);
+
+        Assert.All(FluidScene.Particles(pool), p => Assert.True(p.GetComponent<Rigidbody2D>()!.IsSleeping()));
+    }
+
+    public enum Release { Unpin, Destroy }
+
+    [Theory]
+    [InlineData(Release.Unpin)]
+    [InlineData(Release.Destroy)]
+    public void Pulling_the_pin_under_a_pool_lets_it_pour_out_of_the_chamber(Release how)
+    {
+        scene.Chamber(new Vector2(0f, 1f), new Vector2(1.6f, 2f), floor: false);
+        Rigidbody2D pin = scene.Pin(new Vector2(0f, 0f), 1.58f);
+        scene.Wall("Basin", new Vector2(0f, -6f), new Vector2(8f, 0.2f));
+        FluidSpawner pool = scene.Pool("water", new Vector2(0f, 0.7f), new Vector2(1.6f, 1.4f), 120);
+        scene.Host.RunSeconds(1.5);
+        Assert.All(FluidScene.Positions(pool), p => Assert.True(p.Y > 0.05f, $"a particle at {p} leaked through the pin"));
+
+        if (how == Release.Unpin) pin.isKinematic = false;
+        else GameObject.Destroy(pin.gameObject);
+        scene.Host.RunSeconds(2);
+
+        Assert.Equal(120, pool.liveCount);
+        Assert.All(FluidScene.Positions(pool), p => Assert.True(p.Y < -0.5f, $"a particle at {p} stayed in the chamber"));
+    }
+
+    private static List<(int X, int Y)> Run(int seed)
+    {
+        using var run = new FluidScene(seed);
+        run.Chamber(new Vector2(0f, 1f), new Vector2(2f, 2f));
+        FluidSpawner water = run.Pool("water", new Vector2(-0.4f, 1.2f), new Vector2(1.1f, 1f), 80);
+        FluidSpawner lava = run.Pool("lava", new Vector2(0.5f, 0.5f), new Vector2(0.9f, 0.8f), 60, 0.07f);
+        // The game's handler changes the scene as pools meet.
+        run.Fluids.ParticleCollision += (particle, other) =>
+        {
+            if (particle.CompareTag("lava") && other.CompareTag("water")) other.SetActive(false);
+        };
+        run.Host.RunFrames(240);
+        return FluidScene.Positions(water).Concat(FluidScene.Positions(lava))
+            .Select(p => (BitConverter.SingleToInt32Bits(p.X), BitConverter.SingleToInt32Bits(p.Y))).ToList();
+    }
+
+    [Fact]
+    public void The_same_seed_gives_bit_identical_pools_and_another_seed_other_starting_nudges()
+    {
+        List<(int, int)> first = Run(seed: 7), second = Run(seed: 7), other = Run(seed: 8);
+        Assert.InRange(first.Count, 60, 139); // the handler really ran
+        Assert.Equal(first, second);
+        Assert.NotEqual(first, other);
+    }
+}
