@@ -8,5 +8,6 @@ public static class ToolRoot
     public static RootCommand Create() => new("Pinfall developer tools.")
     {
         SoundsCommand.Create(),
+        BenchCommand.Create(),
     };
 }
