@@ -226,7 +226,8 @@ public sealed class PointerTests : IDisposable
         popup.AddComponent<CanvasGroup>();
         for (int i = 0; i < 20; i++) AddButton(popup, "level" + i, new(-400 + i * 40, 0), new(30, 30));
         IPointerHitTester tester = host.World.UiHitTester!;
-        tester.HitTest(new Vector2(540, 960), Vector2.Zero);
+        // Warm every path the measured loop takes (misses, hits on each button, caches filled on first use).
+        for (int i = 0; i < 100; i++) tester.HitTest(new Vector2(i * 10, 960), Vector2.Zero);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) tester.HitTest(new Vector2(i * 10, 960), Vector2.Zero);
