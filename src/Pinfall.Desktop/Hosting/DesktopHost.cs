@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Pinfall.Desktop.Audio;
+using Pinfall.Desktop.Launch;
+using Pinfall.Desktop.Layout;
+using Pinfall.Desktop.Rendering;
+using Pinfall.Engine.Audio;
+using Pinfall.Engine.Content;
+using Pinfall.Engine.Rendering;
+using Pinfall.Engine.Scene;
+using Pinfall.Engine.Storage;
+using Raylib_cs;
+
+namespace Pinfall.Desktop.Hosting;
+
+/// <summary>
+/// The game in a window: the same world and frame as the headless host, stepped with the real frame time,
+/// fed by the mouse and keys and drawn by raylib. Closing the window (or Ctrl+C) ends the loop and
+/// disposes the world, which closes the save.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>The scene the game starts in.</summary>
+    public const string MainScene = "Scenes/Main";
+
+    private readonly TextWriter output;
+    private readonly TextWriter log;
+    private readonly string dataDirectory;
+    private readonly FramePresenter presenter;
+    private readonly InputPump input = new();
+    private readonly RenderSystem render;
+    private volatile bool stopRequested;
+
+    private DesktopHost(LaunchOptions options, string dataDirectory, GameWorld world, FramePresenter presenter, TextWriter output, TextWriter log)
+    {
+        Options = options;
+        this.dataDirectory = dataDirectory;
+        World = world;
+        this.presenter = presenter;
+        this.output = output;
+        this.log = log;
+        render = world.GetSystem<RenderSystem>() ?? throw new InvalidOperationException("The world has no render system.");
+    }
+
+    /// <summary>What the command line asked for, for the game controller to read.</summary>
+    public LaunchOptions Options { get; }
+
+    public GameWorld World { get; }
+
+    /// <summary>Starts the game with <paramref name="options"/> and runs it until the window closes; returns the exit code.</summary>
+    public static int Run(LaunchOptions options, TextWriter output, TextWriter log)
+    {
+        string? dataDirectory = PrepareDataFolder(options.DataDirectory, log);
+        if (dataDirectory is null) return LaunchParse.UsageError;
+
+        IKeyValueStore store;
+        try
+        {
+            store = SqliteKeyValueStore.Open(dataDirectory, log);
+        }
+        catch (IOException e)
+        {
+            log.WriteLine($"pinfall: {e.Message}");
+            return LaunchParse.UsageError;
+        }
+        if (options.ResetProgress) store.DeleteAll();
+
+        if (!OpenWindow(options))
+        {
+            store.Dispose();
+            log.WriteLine("pinfall: cannot open a window (is there a display?)");
+            return 1;
+        }
+
+        IAudioBackend audio = RaylibAudioBackend.Open(options.Mute, options.Verbose, log);
+        var world = new GameWorld(new WorldOptions { Seed = options.Seed ?? new WorldOptions().Seed, Store = store, Audio = audio });
+        var presenter = new FramePresenter(new GameRenderer(world.Content, options.Verbose, log));
+        using var host = new DesktopHost(options, dataDirectory, world, presenter, output, log);
+        return host.Loop();
+    }
+
+    private int Loop()
+    {
+        using PosixSignalRegistration? term = OnSignal(PosixSignal.SIGTERM);
+        using PosixSignalRegistration? interrupt = OnSignal(PosixSignal.SIGINT);
+
+        World.Input.ScreenSize = CurrentLetterbox().AreaSize;
+        try
+        {
+            World.LoadScene(World.Content.Load<Template>(MainScene));
+        }
+        catch (ContentException e)
+        {
+            log.WriteLine($"pinfall: {e.Message}");
+            return 1;
+        }
+
+        int limit = Options.BenchFrames ?? Options.Frames ?? int.MaxValue;
+        FrameStats? stats = Options.BenchFrames is int n ? new FrameStats(n) : null;
+        var watch = new Stopwatch();
+        for (int frame = 1; frame <= limit && !stopRequested && !Raylib.WindowShouldClose(); frame++)
+        {
+            watch.Restart();
+            Letterbox box = CurrentLetterbox();
+            World.Input.ScreenSize = box.AreaSize;
+            HostCommands commands = input.Pump(World.Input, box);
+            if (commands.HasFlag(HostCommands.ToggleFullscreen)) Raylib.ToggleBorderlessWindowed();
+
+            World.Step(FrameTiming.Step(Raylib.GetFrameTime()));
+
+            Raylib.BeginDrawing();
+            presenter.Present(render.Current, box);
+            // The wait for the display in EndDrawing is not the game's cost, so the clock stops here.
+            stats?.Add(watch.Elapsed.TotalMilliseconds);
+            Raylib.EndDrawing();
+
+            if (commands.HasFlag(HostCommands.Screenshot)) SaveShot(box);
+        }
+
+        if (stats is not null) output.WriteLine(stats.Summary());
+        if (Options.ScreenshotPath is string path && !stopRequested)
+        {
+            (int width, int height) = CurrentLetterbox().RenderSize;
+            if (!presenter.Capture(render.Current, width, height, path))
+            {
+                log.WriteLine($"pinfall: could not write the screenshot '{path}'");
+                return 1;
+            }
+            if (Options.Verbose) log.WriteLine($"pinfall: saved {path}");
+        }
+        return 0;
+    }
+
+    /// <summary>Space: the frame again at twice the window's resolution, into the data folder.</summary>
+    private void SaveShot(in Letterbox box)
+    {
+        (int width, int height) = box.RenderSize;
+        string path = ScreenshotNames.UniquePath(dataDirectory, World.Clock.Time);
+        if (presenter.Capture(render.Current, width * 2, height * 2, path)) log.WriteLine($"pinfall: screenshot {path}");
+        else log.WriteLine($"pinfall: could not write the screenshot '{path}'");
+    }
+
+    private static Letterbox CurrentLetterbox()
+    {
+        Vector2 window = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The real ratio of drawn pixels to window units, which is what the DPI scale means for drawing.
+        Vector2 scale = window.X > 0 && window.Y > 0
+            ? new Vector2(Raylib.GetRenderWidth() / window.X, Raylib.GetRenderHeight() / window.Y)
+            : Raylib.GetWindowScaleDPI();
+        return Letterbox.Fit(window, scale);
+    }
+
+    private static bool OpenWindow(LaunchOptions options)
+    {
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Pinfall");
+        if (!Raylib.IsWindowReady()) return false;
+        Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+        // Escape belongs to the game (close a popup, go back), not to raylib's quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        return true;
+    }
+
+    /// <summary>The full path of the data folder, created if needed, or null after saying why it cannot be.</summary>
+    private static string? PrepareDataFolder(string folder, TextWriter log)
+    {
+        try
+        {
+            string full = Path.GetFullPath(folder);
+            Directory.CreateDirectory(full);
+            return full;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.WriteLine($"pinfall: cannot create the data folder '{folder}': {e.Message}");
+            return null;
+        }
+    }
+
+    private PosixSignalRegistration? OnSignal(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                // Leave through the loop, so the world is disposed and the save closed.
+                context.Cancel = true;
+                stopRequested = true;
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        presenter.Dispose();
+        World.Dispose();
+        Raylib.CloseWindow();
+    }
+}

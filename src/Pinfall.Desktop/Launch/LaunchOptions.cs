@@ -1,0 +1,39 @@
+namespace Pinfall.Desktop.Launch;
+
+/// <summary>What the player (or a script) asked for on the command line; the game controller reads it at start.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>Folder of the save and the screenshots.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>Level to start on, as numbered for the player (1 is the first); null for the saved progress.</summary>
+    public int? StartLevel { get; init; }
+
+    /// <summary>Clear the save before the game starts.</summary>
+    public bool ResetProgress { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Start with the sound off.</summary>
+    public bool Mute { get; init; }
+
+    public AdsMode Ads { get; init; } = AdsMode.House;
+
+    /// <summary>File or URL of the remote settings, for the game controller.</summary>
+    public string? RemoteConfig { get; init; }
+
+    /// <summary>Seed of the world's random numbers; null keeps the engine's default.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Extra diagnostics on standard error.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Run this many frames, then exit (automation).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG file the last of <see cref="Frames"/> is saved to.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Run this many frames and print frame timings instead of playing.</summary>
+    public int? BenchFrames { get; init; }
+}

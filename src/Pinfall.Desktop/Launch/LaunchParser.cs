@@ -1,0 +1,121 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Pinfall.Desktop.Launch;
+
+/// <summary>Reads the command line into <see cref="LaunchOptions"/>; a wrong value is one line on the error writer and exit code 2.</summary>
+public static class LaunchParser
+{
+    private const string Program = "pinfall";
+
+    /// <summary>Parses <paramref name="args"/>; help goes to <paramref name="output"/>, problems to <paramref name="error"/>.</summary>
+    public static LaunchParse Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<string, string?>? environment = null)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        environment ??= Environment.GetEnvironmentVariable;
+
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder for the save and screenshots (default: $XDG_DATA_HOME/pinfall or ~/.local/share/pinfall)",
+            HelpName = "DIR",
+        };
+        NotEmpty(dataDir);
+        var level = new Option<int?>("--level") { Description = "Start on level N (1 is the first)", HelpName = "N", CustomParser = WholeNumber("--level", 1) };
+        var reset = new Option<bool>("--reset-progress") { Description = "Clear the save before starting" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles)" };
+        var mute = new Option<bool>("--mute") { Description = "Start with the sound off" };
+        var ads = new Option<AdsMode>("--ads")
+        {
+            Description = "Ads to show",
+            HelpName = "house|none|fail",
+            DefaultValueFactory = _ => AdsMode.House,
+            CustomParser = ReadAds,
+        };
+        var remote = new Option<string?>("--remote-config") { Description = "Remote settings file or URL", HelpName = "FILE|URL" };
+        NotEmpty(remote);
+        var seed = new Option<int?>("--seed") { Description = "Seed of the world's random numbers", HelpName = "N", CustomParser = WholeNumber("--seed", null) };
+        var verbose = new Option<bool>("--verbose") { Description = "Print diagnostics" };
+        var frames = new Option<int?>("--frames") { Description = "Run N frames, then exit", HelpName = "N", CustomParser = WholeNumber("--frames", 1) };
+        var screenshot = new Option<string?>("--screenshot") { Description = "With --frames: save the last frame as a PNG", HelpName = "FILE" };
+        NotEmpty(screenshot);
+        var bench = new Option<int?>("--bench-frames") { Description = "Run N frames and print frame times", HelpName = "N", CustomParser = WholeNumber("--bench-frames", 1) };
+
+        var root = new RootCommand("Pinfall: pull the pins and guide the hero to the treasure.")
+        {
+            dataDir, level, reset, fullscreen, mute, ads, remote, seed, verbose, frames, screenshot, bench,
+        };
+        root.Validators.Add(result =>
+        {
+            if (result.GetResult(screenshot) is not null && result.GetResult(frames) is null)
+                result.AddError("--screenshot needs --frames N");
+            if (result.GetResult(bench) is not null && result.GetResult(frames) is not null)
+                result.AddError("--bench-frames and --frames cannot be used together");
+        });
+
+        ParseResult parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            error.WriteLine($"{Program}: {OneLine(parsed.Errors[0].Message)} (see --help)");
+            return LaunchParse.Exit(LaunchParse.UsageError);
+        }
+        if (parsed.Action is not null)
+        {
+            // --help or --version: let the library print it.
+            return LaunchParse.Exit(parsed.Invoke(new InvocationConfiguration { Output = output, Error = error }));
+        }
+
+        return LaunchParse.Run(new LaunchOptions
+        {
+            DataDirectory = parsed.GetValue(dataDir) ?? DataFolder.Default(environment),
+            StartLevel = parsed.GetValue(level),
+            ResetProgress = parsed.GetValue(reset),
+            Fullscreen = parsed.GetValue(fullscreen),
+            Mute = parsed.GetValue(mute),
+            Ads = parsed.GetValue(ads),
+            RemoteConfig = parsed.GetValue(remote),
+            Seed = parsed.GetValue(seed),
+            Verbose = parsed.GetValue(verbose),
+            Frames = parsed.GetValue(frames),
+            ScreenshotPath = parsed.GetValue(screenshot),
+            BenchFrames = parsed.GetValue(bench),
+        });
+    }
+
+    /// <summary>Reads a whole number, at least <paramref name="min"/>, with a message naming the option when it is not.</summary>
+    private static Func<ArgumentResult, int?> WholeNumber(string name, int? min)
+        => result =>
+        {
+            string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+            if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            {
+                result.AddError($"{name} needs a whole number, got '{text}'");
+                return null;
+            }
+            if (min is int least && n < least) result.AddError($"{name} must be at least {least}, got {n}");
+            return n;
+        };
+
+    private static AdsMode ReadAds(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        switch (text)
+        {
+            case "house": return AdsMode.House;
+            case "none": return AdsMode.None;
+            case "fail": return AdsMode.Fail;
+            default:
+                result.AddError($"--ads must be house, none or fail, got '{text}'");
+                return AdsMode.House;
+        }
+    }
+
+    private static void NotEmpty(Option<string?> option)
+        => option.Validators.Add(result =>
+        {
+            if (result.Tokens.Count > 0 && string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>()))
+                result.AddError($"{option.Name} needs a value");
+        });
+
+    private static string OneLine(string text) => string.Join(' ', text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+}

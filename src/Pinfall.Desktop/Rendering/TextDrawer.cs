@@ -1,0 +1,95 @@
+using System.Numerics;
+using System.Text;
+using Pinfall.Engine.UI;
+using Raylib_cs;
+
+namespace Pinfall.Desktop.Rendering;
+
+/// <summary>
+/// Draws UI text in the system's bold sans font, rasterised once at a large size and scaled down with
+/// mipmaps, or in raylib's built-in font when none is found. Text sits in its rect by its alignment,
+/// with a soft shadow under it so it reads on any background.
+/// </summary>
+public sealed unsafe class TextDrawer : IDisposable
+{
+    private const int AtlasSize = 112;
+    private const int CacheLimit = 512;
+
+    private readonly Font font;
+    private readonly bool ownsFont;
+    private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
+
+    public TextDrawer(bool verbose, TextWriter log)
+    {
+        string? file = FontLocator.Find();
+        if (file is not null)
+        {
+            int[] codepoints = Codepoints();
+            Font loaded = Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
+            if (loaded.Texture.Id != 0 && loaded.GlyphCount > 0)
+            {
+                Raylib.GenTextureMipmaps(ref loaded.Texture);
+                Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
+                font = loaded;
+                ownsFont = true;
+                if (verbose) log.WriteLine($"pinfall: text font {file}");
+                return;
+            }
+        }
+        if (verbose) log.WriteLine("pinfall: no system font found; using the built-in font");
+        font = Raylib.GetFontDefault();
+    }
+
+    /// <summary>Draws <paramref name="text"/> in <paramref name="rect"/> (render pixels, y down) at <paramref name="size"/> pixels.</summary>
+    public void Draw(string text, Rectangle rect, float size, TextAlignment alignment, Color color)
+    {
+        if (string.IsNullOrEmpty(text) || size < 1f || color.A == 0) return;
+        byte[] bytes = Bytes(text);
+        float spacing = size * 0.02f;
+        fixed (byte* p = bytes)
+        {
+            sbyte* s = (sbyte*)p;
+            Vector2 extent = Raylib.MeasureTextEx(font, s, size, spacing);
+            Vector2 at = Place(rect, extent, alignment);
+            at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+            float drop = MathF.Max(1f, MathF.Round(size * 0.05f));
+            var shadow = new Color((byte)20, (byte)24, (byte)48, (byte)(color.A * 0.35f));
+            Raylib.DrawTextEx(font, s, at + new Vector2(0f, drop), size, spacing, shadow);
+            Raylib.DrawTextEx(font, s, at, size, spacing, color);
+        }
+    }
+
+    /// <summary>Top-left of a block of <paramref name="extent"/> placed in <paramref name="rect"/> by <paramref name="alignment"/>.</summary>
+    public static Vector2 Place(Rectangle rect, Vector2 extent, TextAlignment alignment)
+    {
+        int column = (int)alignment % 3, row = (int)alignment / 3;
+        float x = rect.X + (rect.Width - extent.X) * column * 0.5f;
+        float y = rect.Y + (rect.Height - extent.Y) * row * 0.5f;
+        return new Vector2(x, y);
+    }
+
+    private byte[] Bytes(string text)
+    {
+        if (utf8.TryGetValue(text, out byte[]? cached)) return cached;
+        if (utf8.Count >= CacheLimit) utf8.Clear();
+        byte[] bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, bytes);
+        utf8[text] = bytes;
+        return bytes;
+    }
+
+    /// <summary>Printable ASCII, Latin-1 and the few symbols the game's texts use.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x2026, 0x2019, 0x201C, 0x201D, 0x2022, 0x00D7, 0x2605, 0x2013, 0x2014]);
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (ownsFont) Raylib.UnloadFont(font);
+    }
+}
