@@ -123,17 +123,5 @@ internal sealed class ContentJson
     public Color Color(JsonElement obj, string key, string place, Color fallback)
         => obj.TryGetProperty(key, out JsonElement v) ? Color(v, Key(place, key)) : fallback;
 
-    public static string Describe(JsonElement e) => e.ValueKind switch
-    {
-        JsonValueKind.String => "string " + Shorten(e.GetRawText()),
-        JsonValueKind.Number => "number " + e.GetRawText(),
-        JsonValueKind.True => "true",
-        JsonValueKind.False => "false",
-        JsonValueKind.Null => "null",
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        _ => "nothing",
-    };
-
-    private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..37] + "...\"";
+    public static string Describe(JsonElement e) => Pinfall.Engine.Content.TemplateText.Describe(e);
 }
