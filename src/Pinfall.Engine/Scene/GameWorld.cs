@@ -31,8 +31,7 @@ public sealed class GameWorld : IDisposable
     private long creationCounter;
     private double accumulator;
     private bool behaviourListsDirty;
-    private GameObject? pointerWorldTarget;
-    private GameObject? pointerUiTarget;
+    private readonly PointerRouter pointer;
 
     public GameWorld(WorldOptions? options = null)
     {
@@ -44,6 +43,7 @@ public sealed class GameWorld : IDisposable
         Audio = options.Audio ?? new SilentAudioBackend();
         Content = options.Content ?? new ContentLibrary(ContentLibrary.FindDefaultRoot());
         Input = new InputState(screen => View.ScreenToWorld(screen, Input!.ScreenSize));
+        pointer = new PointerRouter(this);
         current ??= this;
         Tweens = AddSystem(new Pinfall.Engine.Tweening.TweenSystem());
         UiHitTester = AddSystem(new Pinfall.Engine.UI.UiSystem());
@@ -145,7 +145,7 @@ public sealed class GameWorld : IDisposable
         }
         if (accumulator >= step) accumulator = 0;
 
-        RoutePointer();
+        pointer.Route();
         FlushStarts();
         RunPhase(updaters, static b => b.Update());
         Scheduler.Step();
@@ -369,7 +369,7 @@ public sealed class GameWorld : IDisposable
             c.OnBecameInactive();
         }
         foreach (Transform child in go.transform.Children.ToArray()) Deactivate(child.gameObject);
-        if (pointerWorldTarget is not null && pointerWorldTarget.transform.IsChildOf(go.transform)) pointerWorldTarget = null;
+        pointer.Forget(go, ui: false);
     }
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
@@ -457,7 +457,7 @@ public sealed class GameWorld : IDisposable
         Transform? parent = go.transform.parent;
         if (parent is not null) parent.RemoveChildForDestroy(go.transform);
         else roots.Remove(go);
-        if (pointerUiTarget is not null && pointerUiTarget.transform.IsChildOf(go.transform)) pointerUiTarget = null;
+        pointer.Forget(go, ui: true);
         MarkDestroyed(go);
         behaviourListsDirty = true;
     }
@@ -548,90 +548,6 @@ public sealed class GameWorld : IDisposable
         foreach (Transform t in FindObjectsOfType<Transform>())
             if (t.gameObject.tag == tag) list.Add(t.gameObject);
         return list;
-    }
-
-    // ---- pointer ----
-
-    private void RoutePointer()
-    {
-        Vector2 screen = Input.PointerScreen;
-        Vector2 world = Input.PointerWorld;
-        if (Input.PointerDown)
-        {
-            pointerUiTarget = UiHitTester?.HitTest(screen, world);
-            if (pointerUiTarget is not null)
-            {
-                var e = new PointerEventData(screen, world, pointerUiTarget);
-                SendUp<IPointerDownHandler>(pointerUiTarget, h => h.OnPointerDown(e));
-            }
-            else
-            {
-                pointerWorldTarget = WorldHitTester?.HitTest(screen, world);
-                if (pointerWorldTarget is not null) SendMouse(pointerWorldTarget, static b => b.OnMouseDown());
-            }
-            return;
-        }
-        if (Input.PointerUp)
-        {
-            if (pointerWorldTarget is not null)
-            {
-                GameObject target = pointerWorldTarget;
-                pointerWorldTarget = null;
-                if (EngineObject.IsAlive(target)) SendMouse(target, static b => b.OnMouseUp());
-            }
-            if (pointerUiTarget is not null)
-            {
-                GameObject target = pointerUiTarget;
-                pointerUiTarget = null;
-                if (!EngineObject.IsAlive(target)) return;
-                var e = new PointerEventData(screen, world, target);
-                SendUp<IPointerUpHandler>(target, h => h.OnPointerUp(e));
-                // A click needs the release over the same clickable element the press went to, even when
-                // press and release landed on different parts of it (its icon, its background).
-                GameObject? over = UiHitTester?.HitTest(screen, world);
-                GameObject? clickable = EngineObject.IsAlive(target) ? FirstHandler<IPointerClickHandler>(target) : null;
-                if (clickable is not null && over is not null && ReferenceEquals(FirstHandler<IPointerClickHandler>(over), clickable))
-                    SendUp<IPointerClickHandler>(clickable, h => h.OnPointerClick(e));
-            }
-            return;
-        }
-        if (Input.PointerHeld && pointerWorldTarget is not null)
-        {
-            if (EngineObject.IsAlive(pointerWorldTarget)) SendMouse(pointerWorldTarget, static b => b.OnMouseDrag());
-            else pointerWorldTarget = null;
-        }
-    }
-
-    private static void SendMouse(GameObject target, Action<Behaviour> call)
-    {
-        foreach (Component c in target.components.ToArray())
-            if (c is Behaviour b && b.isActiveAndEnabled) call(b);
-    }
-
-    /// <summary>The first object from <paramref name="start"/> upwards with an enabled handler of T.</summary>
-    private static GameObject? FirstHandler<T>(GameObject start) where T : class
-    {
-        for (Transform? t = start.transform; t is not null; t = t.parent)
-            foreach (Component c in t.gameObject.components)
-                if (c is T && (c is not Behaviour b || b.isActiveAndEnabled)) return t.gameObject;
-        return null;
-    }
-
-    /// <summary>Sends a UI event to the first object from <paramref name="start"/> upwards that handles it.</summary>
-    private static void SendUp<T>(GameObject start, Action<T> call) where T : class
-    {
-        for (Transform? t = start.transform; t is not null; t = t.parent)
-        {
-            bool handled = false;
-            foreach (Component c in t.gameObject.components.ToArray())
-            {
-                if (c is not T handler) continue;
-                if (c is Behaviour b && !b.isActiveAndEnabled) continue;
-                call(handler);
-                handled = true;
-            }
-            if (handled) return;
-        }
     }
 
     public void Dispose()
