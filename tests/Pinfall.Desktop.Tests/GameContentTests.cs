@@ -1,12 +1,11 @@
 using System.Numerics;
-using Pinfall.Desktop.Hosting;
 using Pinfall.Engine.Content;
 using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Rendering;
 
 namespace Pinfall.Desktop.Tests;
 
-/// <summary>The start scene and the backgrounds the window shows, run through the headless host.</summary>
+/// <summary>The showcase scene and the backgrounds the window shows, run through the headless host.</summary>
 public sealed class GameContentTests : IDisposable
 {
     private readonly GameHost host = new();
@@ -48,9 +47,9 @@ public sealed class GameContentTests : IDisposable
     }
 
     [Fact]
-    public void The_main_scene_shows_the_background_chambers_liquids_and_loading_screen()
+    public void The_showcase_scene_shows_the_background_chambers_liquids_and_loading_screen()
     {
-        host.World.LoadScene(host.World.Content.Load<Template>(DesktopHost.MainScene));
+        host.World.LoadScene(host.World.Content.Load<Template>("Scenes/Showcase"));
         DrawList list = Frame();
 
         Assert.NotNull(Camera.main);

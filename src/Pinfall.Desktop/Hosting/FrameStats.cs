@@ -23,7 +23,7 @@ public sealed class FrameStats
         return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
 
-    /// <summary>The line the benchmark prints.</summary>
-    public string Summary()
-        => string.Create(CultureInfo.InvariantCulture, $"frame cpu ms p50: {Percentile(50):0.000} p99: {Percentile(99):0.000}");
+    /// <summary>The line the benchmark prints, starting with <paramref name="label"/>.</summary>
+    public string Summary(string label = "frame cpu ms")
+        => string.Create(CultureInfo.InvariantCulture, $"{label} p50: {Percentile(50):0.000} p99: {Percentile(99):0.000}");
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pinfall.Desktop.Hosting;
 using Pinfall.Engine.Rendering;
 using Raylib_cs;
 
@@ -7,16 +8,28 @@ namespace Pinfall.Desktop.Rendering;
 /// <summary>
 /// Draws each fluid batch as one liquid: every particle adds a soft blob to an offscreen field, and the
 /// field is drawn back through <see cref="FluidShader"/>, which cuts the surface where the blobs merge.
-/// Without shader support the particles are drawn as plain overlapping discs.
+/// The fields of all pools are summed in one pass before the frame's other drawing, each pool in its own
+/// colour channel of a half-resolution texture, so the frame switches render targets twice however many
+/// pools there are. Without shader support the particles are drawn as plain overlapping discs.
 /// </summary>
 public sealed unsafe class FluidRenderer : IDisposable
 {
-    private const int BlobSize = 128;
+    /// <summary>Blobs are at most a few dozen pixels across; the falloff is smooth, so a small texture does.</summary>
+    private const int BlobSize = 64;
 
     /// <summary>How far one particle's blob reaches, in particle radii: far enough that neighbours merge.</summary>
     private const float BlobReach = 2.2f;
 
+    /// <summary>
+    /// The field is smooth and the shader cuts it with a one-pixel soft edge, so summing it at half the
+    /// target's size looks the same at a quarter of the blending.
+    /// </summary>
+    private const int FieldDivisor = 2;
+
+    private const int ChannelsPerField = 4;
+
     private readonly TriangleWriter writer;
+    private readonly FrameProfile? profile;
     private readonly Contour contour = new();
     private readonly Texture2D blob;
     private readonly Shader shader;
@@ -26,11 +39,16 @@ public sealed unsafe class FluidRenderer : IDisposable
     private readonly int lavaLocation;
     private readonly int aspectLocation;
     private readonly int timeLocation;
-    private RenderTexture2D field;
+    private readonly int channelLocation;
+    private readonly List<RenderTexture2D> fields = new();
+    private readonly List<PreparedPool> pools = new();
+    private readonly VertexStream blobs = new();
+    private int next;
 
-    public FluidRenderer(TriangleWriter writer)
+    public FluidRenderer(TriangleWriter writer, FrameProfile? profile = null)
     {
         this.writer = writer;
+        this.profile = profile;
         blob = GeneratedTextures.Blob(BlobSize);
         byte[] source = System.Text.Encoding.UTF8.GetBytes(FluidShader.Fragment + "\0");
         fixed (byte* fs = source) shader = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
@@ -42,6 +60,7 @@ public sealed unsafe class FluidRenderer : IDisposable
             lavaLocation = Raylib.GetShaderLocation(shader, "lava");
             aspectLocation = Raylib.GetShaderLocation(shader, "aspect");
             timeLocation = Raylib.GetShaderLocation(shader, "time");
+            channelLocation = Raylib.GetShaderLocation(shader, "channel");
         }
     }
 
@@ -49,63 +68,76 @@ public sealed unsafe class FluidRenderer : IDisposable
     public bool ShaderReady => shaderReady;
 
     /// <summary>
-    /// Draws one batch onto <paramref name="target"/>, which is in texture mode when called and is again
-    /// when this returns (the field is drawn in between). <paramref name="time"/> moves the surface patterns.
+    /// Sums the field of every fluid among <paramref name="list"/>'s world items, for a target of
+    /// <paramref name="width"/>×<paramref name="height"/> pixels. Call before the target goes into
+    /// texture mode; <see cref="Draw"/> then takes the pools in the same order.
     /// </summary>
-    public void Draw(in FluidBatch batch, in Matrix3x2 worldToPixels, RenderTexture2D target, float time)
+    public void Prepare(DrawList list, in Matrix3x2 worldToPixels, int width, int height)
     {
-        ReadOnlySpan<Vector2> positions = batch.Positions.Span;
+        pools.Clear();
+        next = 0;
+        if (!shaderReady) return;
+
         float scale = ContourBuilder.ScaleOf(worldToPixels);
-        float radius = batch.ParticleRadius * scale;
-        if (positions.IsEmpty || !(radius > 0f)) return;
-        if (!shaderReady)
+        foreach (ref readonly DrawItem item in list.WorldItems)
         {
-            DrawDiscs(positions, worldToPixels, radius * 1.2f, RaylibColors.ToRaylib(batch.FillColor));
-            return;
+            if (item.Kind != DrawItemKind.Fluid) continue;
+            FluidBatch batch = list.FluidOf(item);
+            int slot = pools.Count;
+            pools.Add(PreparedPool.Measure(batch, worldToPixels, batch.ParticleRadius * scale * BlobReach, width, height,
+                slot / ChannelsPerField, slot % ChannelsPerField));
         }
+        if (pools.Count == 0) return;
 
-        int width = target.Texture.Width, height = target.Texture.Height;
-        writer.End();
-        Raylib.EndTextureMode();
-        // Only now: making a render texture unbinds the current one, which would send what is still
-        // batched for the target to the screen instead.
-        EnsureField(width, height);
+        int fieldWidth = Math.Max((width + FieldDivisor - 1) / FieldDivisor, 1);
+        int fieldHeight = Math.Max((height + FieldDivisor - 1) / FieldDivisor, 1);
+        EnsureFields((pools.Count + ChannelsPerField - 1) / ChannelsPerField, fieldWidth, fieldHeight);
+        // Target pixels to field texels; exact even when a side is odd.
+        Vector2 toField = new((float)fieldWidth / width, (float)fieldHeight / height);
+        Matrix3x2 toFieldSpace = worldToPixels * Matrix3x2.CreateScale(toField);
 
-        // Only the box around the particles is worked on: the blobs, and the shader pass that follows.
-        float reach = radius * BlobReach;
-        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (Vector2 p in positions)
+        blobs.Reset();
+        for (int f = 0; f * ChannelsPerField < pools.Count; f++)
         {
-            Vector2 at = Vector2.Transform(p, worldToPixels);
-            min = Vector2.Min(min, at);
-            max = Vector2.Max(max, at);
-        }
-        int x0 = Math.Clamp((int)MathF.Floor(min.X - reach) - 2, 0, width), y0 = Math.Clamp((int)MathF.Floor(min.Y - reach) - 2, 0, height);
-        int x1 = Math.Clamp((int)MathF.Ceiling(max.X + reach) + 2, 0, width), y1 = Math.Clamp((int)MathF.Ceiling(max.Y + reach) + 2, 0, height);
-
-        Raylib.BeginTextureMode(field);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        if (x1 > x0 && y1 > y0)
-        {
+            Raylib.BeginTextureMode(fields[f]);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
             Blending.Sum();
-            var source = new Rectangle(0, 0, BlobSize, BlobSize);
-            foreach (Vector2 p in positions)
+            for (int k = f * ChannelsPerField; k < Math.Min(pools.Count, (f + 1) * ChannelsPerField); k++)
             {
-                Vector2 at = Vector2.Transform(p, worldToPixels);
-                Raylib.DrawTexturePro(blob, source, new Rectangle(at.X - reach, at.Y - reach, reach * 2f, reach * 2f), Vector2.Zero, 0f, Color.White);
+                PreparedPool pool = pools[k];
+                if (!pool.IsEmpty) Blobs(pool.Positions.Span, toFieldSpace, pool.Reach * toField.X, pool.Reach * toField.Y, ChannelMask(pool.Channel));
             }
+            blobs.Flush(blob.Id);
+            Raylib.EndTextureMode();
         }
-        Raylib.EndTextureMode();
-        if (x1 <= x0 || y1 <= y0)
+        profile?.Lap(FramePhase.FluidBlobs);
+    }
+
+    /// <summary>
+    /// Draws the next prepared pool, which must be <paramref name="batch"/>, onto the target in texture
+    /// mode. A batch that was not prepared (one among the UI items) is drawn as discs.
+    /// <paramref name="time"/> moves the surface patterns.
+    /// </summary>
+    public void Draw(in FluidBatch batch, in Matrix3x2 worldToPixels, int width, int height, float time)
+    {
+        if (next >= pools.Count || !pools[next].Positions.Equals(batch.Positions))
         {
-            Raylib.BeginTextureMode(target);
-            Blending.Over();
+            float radius = batch.ParticleRadius * ContourBuilder.ScaleOf(worldToPixels);
+            if (radius > 0f) DrawDiscs(batch.Positions.Span, worldToPixels, radius * 1.2f, RaylibColors.ToRaylib(batch.FillColor));
             return;
         }
+        PreparedPool pool = pools[next++];
+        if (pool.IsEmpty) return;
 
-        Raylib.BeginTextureMode(target);
-        Blending.Over();
+        writer.End();
+        // What is batched so far is the shapes' cost, not the liquid's.
+        Rlgl.DrawRenderBatchActive();
+        profile?.Lap(FramePhase.Shapes);
+        RenderTexture2D field = fields[pool.Field];
         Vector4 color = new(batch.FillColor.r, batch.FillColor.g, batch.FillColor.b, Math.Clamp(batch.FillColor.a, 0f, 1f));
+        Color mask = ChannelMask(pool.Channel);
+        Vector4 channel = new(mask.R / 255f, mask.G / 255f, mask.B / 255f, mask.A / 255f);
+        // One target pixel up, in the field's texture coordinates, which span the target whatever its size.
         Vector2 up = new(0f, 1f / height);
         float lava = IsLava(batch.Tag) ? 1f : 0f;
         Raylib.SetShaderValue(shader, colorLocation, color, ShaderUniformDataType.Vec4);
@@ -113,15 +145,43 @@ public sealed unsafe class FluidRenderer : IDisposable
         Raylib.SetShaderValue(shader, lavaLocation, lava, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, aspectLocation, (float)width / height, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, timeLocation, time, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, channelLocation, channel, ShaderUniformDataType.Vec4);
         Raylib.BeginShaderMode(shader);
         // Render textures are stored bottom-up: the box is read from the bottom and flipped upright.
-        var from = new Rectangle(x0, height - y1, x1 - x0, -(y1 - y0));
-        Raylib.DrawTexturePro(field.Texture, from, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, Color.White);
+        float sx = (float)field.Texture.Width / width, sy = (float)field.Texture.Height / height;
+        var from = new Rectangle(pool.X0 * sx, field.Texture.Height - pool.Y1 * sy, (pool.X1 - pool.X0) * sx, -(pool.Y1 - pool.Y0) * sy);
+        Raylib.DrawTexturePro(field.Texture, from, new Rectangle(pool.X0, pool.Y0, pool.X1 - pool.X0, pool.Y1 - pool.Y0), Vector2.Zero, 0f, Color.White);
         Raylib.EndShaderMode();
+        profile?.Lap(FramePhase.FluidSurface);
     }
 
     /// <summary>Lava glows; any other fluid is drawn as water.</summary>
     public static bool IsLava(string? tag) => tag is not null && tag.Contains("lava", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The colour that adds a blob to channel <paramref name="channel"/> (0 red .. 3 alpha) only.</summary>
+    public static Color ChannelMask(int channel) => channel switch
+    {
+        0 => new Color(255, 0, 0, 0),
+        1 => new Color(0, 255, 0, 0),
+        2 => new Color(0, 0, 255, 0),
+        _ => new Color(0, 0, 0, 255),
+    };
+
+    /// <summary>One textured square (two triangles) per particle.</summary>
+    private void Blobs(ReadOnlySpan<Vector2> positions, in Matrix3x2 toField, float reachX, float reachY, Color mask)
+    {
+        foreach (Vector2 p in positions)
+        {
+            Vector2 at = Vector2.Transform(p, toField);
+            float x0 = at.X - reachX, y0 = at.Y - reachY, x1 = at.X + reachX, y1 = at.Y + reachY;
+            blobs.Add(x0, y0, 0f, 0f, mask);
+            blobs.Add(x0, y1, 0f, 1f, mask);
+            blobs.Add(x1, y1, 1f, 1f, mask);
+            blobs.Add(x0, y0, 0f, 0f, mask);
+            blobs.Add(x1, y1, 1f, 1f, mask);
+            blobs.Add(x1, y0, 1f, 0f, mask);
+        }
+    }
 
     private void DrawDiscs(ReadOnlySpan<Vector2> positions, in Matrix3x2 worldToPixels, float radius, Color color)
     {
@@ -132,17 +192,29 @@ public sealed unsafe class FluidRenderer : IDisposable
         }
     }
 
-    private void EnsureField(int width, int height)
+    private void EnsureFields(int count, int width, int height)
     {
-        if (field.Id != 0 && field.Texture.Width == width && field.Texture.Height == height) return;
-        if (field.Id != 0) Raylib.UnloadRenderTexture(field);
-        field = Raylib.LoadRenderTexture(width, height);
+        for (int i = 0; i < fields.Count; i++)
+        {
+            if (fields[i].Texture.Width == width && fields[i].Texture.Height == height) continue;
+            Raylib.UnloadRenderTexture(fields[i]);
+            fields[i] = NewField(width, height);
+        }
+        while (fields.Count < count) fields.Add(NewField(width, height));
+    }
+
+    private static RenderTexture2D NewField(int width, int height)
+    {
+        RenderTexture2D field = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(field.Texture, TextureFilter.Bilinear);
+        return field;
     }
 
     public void Dispose()
     {
-        if (field.Id != 0) Raylib.UnloadRenderTexture(field);
+        foreach (RenderTexture2D field in fields) Raylib.UnloadRenderTexture(field);
+        fields.Clear();
+        blobs.Dispose();
         if (shaderReady) Raylib.UnloadShader(shader);
         Raylib.UnloadTexture(blob);
     }

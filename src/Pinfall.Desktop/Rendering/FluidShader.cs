@@ -2,7 +2,8 @@ namespace Pinfall.Desktop.Rendering;
 
 /// <summary>
 /// The fragment shader that turns the fluid's summed field into a liquid: the surface is where the
-/// field crosses the threshold, smoothed over about a pixel. Water gets a pale rim, a bright band on its
+/// field crosses the threshold, smoothed over about a pixel. The field is one colour channel of the
+/// texture, picked by a mask, since pools share field textures. Water gets a pale rim, a bright band on its
 /// upper surface and faint moving light; lava gets a dark crust at its edge, slowly churning hot
 /// patches and a glow beyond its edge. Runs on raylib's default vertex shader.
 /// </summary>
@@ -24,10 +25,12 @@ public static class FluidShader
         // 0 for water, 1 for lava.
         uniform float lava;
         uniform float time;
+        // 1 in the pool's channel of the field texture, 0 in the others.
+        uniform vec4 channel;
 
         const float threshold = 0.5;
 
-        float field(vec2 uv) { return texture(texture0, uv).a; }
+        float field(vec2 uv) { return dot(texture(texture0, uv), channel); }
 
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pinfall.Desktop.Hosting;
 using Pinfall.Engine.Content;
 using Pinfall.Engine.Rendering;
 using Raylib_cs;
@@ -7,12 +8,17 @@ namespace Pinfall.Desktop.Rendering;
 
 /// <summary>
 /// Turns one frame's draw list into pixels on a render texture the size of the game area (or a multiple
-/// of it, for screenshots): the camera's background, the world items back to front, then the UI.
+/// of it, for screenshots): the camera's background, the world items back to front, then the UI. The
+/// leading world shapes that stay the same from frame to frame (the scenery) are kept drawn in a texture
+/// of their own, which is copied in instead of drawing them again.
 /// </summary>
 public sealed class GameRenderer : IDisposable
 {
     // Liquid patterns move with the frame count, so a screenshot of a frame is the same every run.
     private const float PatternSecondsPerFrame = 1f / 60f;
+
+    /// <summary>Fewer steady items than this are cheaper to draw than the full-frame copy that would replace them.</summary>
+    private const int MinBackdropItems = 8;
 
     private readonly TriangleWriter writer = new();
     private readonly ShapeDrawer shapes;
@@ -20,12 +26,18 @@ public sealed class GameRenderer : IDisposable
     private readonly FluidRenderer fluids;
     private readonly TextDrawer text;
     private readonly UiDrawer ui;
+    private readonly FrameProfile? profile;
+    private readonly SteadyShapes steady = new();
+    private RenderTexture2D backdrop;
+    private int backdropItems;
 
-    public GameRenderer(ContentLibrary content, bool verbose, TextWriter log)
+    /// <param name="profile">Where the benchmark wants each phase's time; null when not measuring.</param>
+    public GameRenderer(ContentLibrary content, bool verbose, TextWriter log, FrameProfile? profile = null)
     {
+        this.profile = profile;
         shapes = new ShapeDrawer(writer);
         particles = new ParticleDrawer(writer);
-        fluids = new FluidRenderer(writer);
+        fluids = new FluidRenderer(writer, profile);
         text = new TextDrawer(verbose, log);
         ui = new UiDrawer(writer, shapes, text, content, log);
         if (!fluids.ShaderReady) log.WriteLine("pinfall: the fluid shader did not compile; liquids are drawn as plain discs");
@@ -36,13 +48,22 @@ public sealed class GameRenderer : IDisposable
     {
         int width = target.Texture.Width, height = target.Texture.Height;
         Vector2 size = new(width, height);
+        Matrix3x2 world = WorldToPixels(list.View, size);
+        // The backdrop and the liquids' fields first: they are render targets of their own, and
+        // switching to them later would cut the frame's drawing in pieces.
+        int reused = UpdateBackdrop(list, world, width, height);
+        fluids.Prepare(list, world, width, height);
+
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(RaylibColors.ToRaylib(list.BackgroundColor with { a = 1f }));
+        writer.Reset();
         Blending.Over();
         Rlgl.DisableBackfaceCulling();
+        if (reused > 0) Copy(backdrop, width, height);
+        else Raylib.ClearBackground(RaylibColors.ToRaylib(list.BackgroundColor with { a = 1f }));
 
-        Matrix3x2 world = WorldToPixels(list.View, size);
-        foreach (ref readonly DrawItem item in list.WorldItems) DrawItem(list, item, world, target);
+        ReadOnlySpan<DrawItem> items = list.WorldItems;
+        for (int i = reused; i < items.Length; i++) DrawItem(list, items[i], world, width, height);
+        profile?.Lap(FramePhase.Shapes);
 
         // UI items are laid out for the game's screen size; a larger target scales them up.
         float scale = list.ScreenSize.Y > 0f ? height / list.ScreenSize.Y : 1f;
@@ -50,7 +71,7 @@ public sealed class GameRenderer : IDisposable
         foreach (ref readonly DrawItem item in list.UiItems)
         {
             if (item.Kind == DrawItemKind.UiElement) ui.Draw(list.UiElementOf(item), scale, height);
-            else DrawItem(list, item, uiScale, target);
+            else DrawItem(list, item, uiScale, width, height);
         }
 
         writer.End();
@@ -59,9 +80,54 @@ public sealed class GameRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        profile?.Lap(FramePhase.Ui);
     }
 
-    private void DrawItem(DrawList list, in DrawItem item, in Matrix3x2 toPixels, RenderTexture2D target)
+    /// <summary>
+    /// Brings the backdrop up to date with the steady run of leading shapes, drawing it again when the
+    /// run or the target's size changed; returns how many world items it holds, 0 for none.
+    /// </summary>
+    private int UpdateBackdrop(DrawList list, in Matrix3x2 world, int width, int height)
+    {
+        int run = steady.Update(list, world, list.BackgroundColor);
+        if (run < MinBackdropItems)
+        {
+            backdropItems = 0;
+            return 0;
+        }
+        if (run == backdropItems && backdrop.Texture.Width == width && backdrop.Texture.Height == height) return run;
+
+        if (backdrop.Id == 0 || backdrop.Texture.Width != width || backdrop.Texture.Height != height)
+        {
+            if (backdrop.Id != 0) Raylib.UnloadRenderTexture(backdrop);
+            backdrop = Raylib.LoadRenderTexture(width, height);
+        }
+        Raylib.BeginTextureMode(backdrop);
+        writer.Reset();
+        Raylib.ClearBackground(RaylibColors.ToRaylib(list.BackgroundColor with { a = 1f }));
+        Blending.Over();
+        Rlgl.DisableBackfaceCulling();
+        ReadOnlySpan<DrawItem> items = list.WorldItems;
+        for (int i = 0; i < run; i++) DrawItem(list, items[i], world, width, height);
+        writer.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        backdropItems = run;
+        profile?.Lap(FramePhase.Shapes);
+        return run;
+    }
+
+    /// <summary>Draws <paramref name="source"/> over the whole target, texel for texel.</summary>
+    private static void Copy(RenderTexture2D source, int width, int height)
+    {
+        // Stored bottom-up, so read with a negative height. Opaque, so blending leaves it as it is.
+        var from = new Rectangle(0, 0, width, -height);
+        Raylib.DrawTexturePro(source.Texture, from, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+    }
+
+    private void DrawItem(DrawList list, in DrawItem item, in Matrix3x2 toPixels, int width, int height)
     {
         switch (item.Kind)
         {
@@ -73,7 +139,8 @@ public sealed class GameRenderer : IDisposable
                 particles.Draw(list.ParticlesOf(item), item.ParticleShape, toPixels);
                 break;
             case DrawItemKind.Fluid:
-                fluids.Draw(list.FluidOf(item), toPixels, target, list.Frame * PatternSecondsPerFrame);
+                profile?.Lap(FramePhase.Shapes);
+                fluids.Draw(list.FluidOf(item), toPixels, width, height, list.Frame * PatternSecondsPerFrame);
                 break;
         }
     }
@@ -89,8 +156,10 @@ public sealed class GameRenderer : IDisposable
 
     public void Dispose()
     {
+        if (backdrop.Id != 0) Raylib.UnloadRenderTexture(backdrop);
         fluids.Dispose();
         particles.Dispose();
         text.Dispose();
+        writer.Dispose();
     }
 }

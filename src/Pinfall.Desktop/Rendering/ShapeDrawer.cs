@@ -26,13 +26,14 @@ public sealed class ShapeDrawer
         }
         if (!Trace(s, m)) return;
 
-        writer.Fill(contour, RaylibColors.ToRaylib(shape.FillColor));
-        if (shape.OutlineColor.a > 0f && s.OutlineWidth > 0f)
-        {
-            // The ring is centred on the edge and drawn over the fill's own soft edge, so no seam shows.
-            float half = s.OutlineWidth * scale * 0.5f;
-            writer.Ring(contour, -half, half, RaylibColors.ToRaylib(shape.OutlineColor));
-        }
+        bool outlined = shape.OutlineColor.a > 0f && s.OutlineWidth > 0f;
+        float half = outlined ? s.OutlineWidth * scale * 0.5f : 0f;
+        Raylib_cs.Color outline = RaylibColors.ToRaylib(shape.OutlineColor);
+        // An opaque ring whose solid band spans the edge hides the fill's soft edge, so it is left out.
+        bool hidden = outlined && outline.A == 255 && half >= TriangleWriter.Fringe;
+        writer.Fill(contour, RaylibColors.ToRaylib(shape.FillColor), hidden ? 0f : TriangleWriter.Fringe);
+        // The ring is centred on the edge and drawn over the fill's own soft edge, so no seam shows.
+        if (outlined) writer.Ring(contour, -half, half, outline);
     }
 
     private bool Trace(VectorShape s, in Matrix3x2 m)

@@ -1,44 +1,33 @@
 using System.Numerics;
-using Raylib_cs;
 using RayColor = Raylib_cs.Color;
 
 namespace Pinfall.Desktop.Rendering;
 
 /// <summary>
-/// Sends coloured triangles to raylib's batch. Edges are anti-aliased by hand: every filled outline gets
-/// a one-pixel band fading to clear, so shapes stay smooth in render textures, which have no multisampling.
+/// Gathers coloured triangles and draws them at <see cref="End"/>, which must come before anything else
+/// draws through raylib. Edges are anti-aliased by hand: every filled outline gets a one-pixel band
+/// fading to clear, so shapes stay smooth in render textures, which have no multisampling.
 /// </summary>
-public sealed class TriangleWriter
+public sealed class TriangleWriter : IDisposable
 {
     /// <summary>Width in pixels of the fade at an edge.</summary>
     public const float Fringe = 1f;
 
     private readonly Triangulator triangulator = new();
+    private readonly VertexStream stream = new();
     private RayColor current;
-    private bool open;
 
-    public void Begin()
-    {
-        if (open) return;
-        Rlgl.Begin((int)DrawMode.Triangles);
-        open = true;
-        current = default;
-        Rlgl.Color4ub(0, 0, 0, 0);
-    }
+    /// <summary>Starts a render pass; call when the target changes.</summary>
+    public void Reset() => stream.Reset();
 
-    public void End()
-    {
-        if (!open) return;
-        Rlgl.End();
-        open = false;
-    }
+    /// <summary>Draws what was gathered since the last call.</summary>
+    public void End() => stream.Flush();
 
     /// <summary>Fills the outline, its edge fading over <paramref name="fringe"/> pixels centred on the outline.</summary>
     public void Fill(Contour c, RayColor color, float fringe = Fringe)
     {
         int n = c.Count;
         if (n < 3 || color.A == 0) return;
-        Begin();
         float half = fringe * 0.5f;
         if (Triangulator.IsConvex(c.Points))
         {
@@ -68,7 +57,6 @@ public sealed class TriangleWriter
     public void Ring(Contour c, float inner, float outer, RayColor color)
     {
         if (c.Count < 3 || color.A == 0 || outer <= inner) return;
-        Begin();
         float width = outer - inner;
         float mid = (inner + outer) * 0.5f;
         RayColor clear = Transparent(color);
@@ -90,7 +78,6 @@ public sealed class TriangleWriter
     public void Band(Contour c, float d0, RayColor c0, float d1, RayColor c1)
     {
         int n = c.Count;
-        Begin();
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
@@ -110,7 +97,6 @@ public sealed class TriangleWriter
         Vector2 d = b - a;
         float len = d.Length();
         if (len < 1e-4f || color.A == 0) return;
-        Begin();
         Vector2 n = new Vector2(-d.Y, d.X) / len;
         float h = Fringe * 0.5f;
         float half = MathF.Max(width * 0.5f, h);
@@ -133,12 +119,9 @@ public sealed class TriangleWriter
 
     private static RayColor Transparent(RayColor c) => c with { A = 0 };
 
-    private void SetColor(RayColor c)
-    {
-        if (c.R == current.R && c.G == current.G && c.B == current.B && c.A == current.A) return;
-        current = c;
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-    }
+    private void SetColor(RayColor c) => current = c;
 
-    private static void Vertex(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
+    private void Vertex(Vector2 p) => stream.Add(p, current);
+
+    public void Dispose() => stream.Dispose();
 }
