@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Pinfall.Desktop.Audio;
@@ -10,6 +9,7 @@ using Pinfall.Engine.Content;
 using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Scene;
 using Pinfall.Engine.Storage;
+using Pinfall.Game;
 using Raylib_cs;
 
 namespace Pinfall.Desktop.Hosting;
@@ -27,16 +27,21 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The scene the game starts in.</summary>
     public const string MainScene = "Scenes/Main";
 
+    /// <summary>The scene <c>--bench-frames</c> measures: a thousand fluid particles in play.</summary>
+    public const string BenchScene = "Scenes/Bench";
+
     private readonly TextWriter output;
     private readonly TextWriter log;
     private readonly string dataDirectory;
     private readonly FramePresenter presenter;
     private readonly InputPump input = new();
     private readonly RenderSystem render;
+    private readonly FrameProfile? profile;
     private volatile bool stopRequested;
 
-    private DesktopHost(LaunchOptions options, string dataDirectory, GameWorld world, FramePresenter presenter, TextWriter output, TextWriter log)
+    private DesktopHost(LaunchOptions options, string dataDirectory, GameWorld world, FramePresenter presenter, FrameProfile? profile, TextWriter output, TextWriter log)
     {
+        this.profile = profile;
         Options = options;
         this.dataDirectory = dataDirectory;
         World = world;
@@ -78,8 +83,9 @@ public sealed class DesktopHost : IDisposable
 
         IAudioBackend audio = RaylibAudioBackend.Open(options.Mute, options.Verbose, log);
         var world = new GameWorld(new WorldOptions { Seed = options.Seed ?? new WorldOptions().Seed, Store = store, Audio = audio });
-        var presenter = new FramePresenter(new GameRenderer(world.Content, options.Verbose, log));
-        using var host = new DesktopHost(options, dataDirectory, world, presenter, output, log);
+        FrameProfile? profile = options.BenchFrames is int frames ? new FrameProfile(frames) : null;
+        var presenter = new FramePresenter(new GameRenderer(world.Content, options.Verbose, log, profile));
+        using var host = new DesktopHost(options, dataDirectory, world, presenter, profile, output, log);
         return host.Loop();
     }
 
@@ -91,7 +97,8 @@ public sealed class DesktopHost : IDisposable
         World.Input.ScreenSize = CurrentLetterbox().AreaSize;
         try
         {
-            World.LoadScene(World.Content.Load<Template>(MainScene));
+            if (profile is null) GameStart.LoadScene(World, MainScene, Options.StartLevel);
+            else World.LoadScene(World.Content.Load<Template>(BenchScene));
         }
         catch (ContentException e)
         {
@@ -99,29 +106,37 @@ public sealed class DesktopHost : IDisposable
             return 1;
         }
 
-        int limit = Options.BenchFrames ?? Options.Frames ?? int.MaxValue;
-        FrameStats? stats = Options.BenchFrames is int n ? new FrameStats(n) : null;
-        var watch = new Stopwatch();
+        int limit = profile?.TotalFrames ?? Options.Frames ?? int.MaxValue;
+        int paced = profile is null ? World.TargetFrameRate : 0;
         for (int frame = 1; frame <= limit && !stopRequested && !Raylib.WindowShouldClose(); frame++)
         {
-            watch.Restart();
+            profile?.BeginFrame();
+            if (profile is null && World.TargetFrameRate != paced)
+            {
+                // The game asks for its frame rate (the controller wants 60); the benchmark stays unthrottled.
+                paced = World.TargetFrameRate;
+                Raylib.SetTargetFPS(paced);
+            }
             Letterbox box = CurrentLetterbox();
             World.Input.ScreenSize = box.AreaSize;
             HostCommands commands = input.Pump(World.Input, box);
             if (commands.HasFlag(HostCommands.ToggleFullscreen)) Raylib.ToggleBorderlessWindowed();
 
-            World.Step(FrameTiming.Step(Raylib.GetFrameTime()));
+            // The benchmark steps by a fixed 60th of a second, so every run does the same work.
+            World.Step(profile is null ? FrameTiming.Step(Raylib.GetFrameTime()) : FrameTiming.BenchStep);
+            profile?.Lap(FramePhase.Step);
 
             Raylib.BeginDrawing();
             presenter.Present(render.Current, box);
-            // The wait for the display in EndDrawing is not the game's cost, so the clock stops here.
-            stats?.Add(watch.Elapsed.TotalMilliseconds);
+            profile?.Lap(FramePhase.Present);
             Raylib.EndDrawing();
+            profile?.EndFrame(FramePhase.Flush);
 
             if (commands.HasFlag(HostCommands.Screenshot)) SaveShot(box);
         }
 
-        if (stats is not null) output.WriteLine(stats.Summary());
+        if (profile is not null)
+            foreach (string line in profile.Summary()) output.WriteLine(line);
         if (Options.ScreenshotPath is string path && !stopRequested)
         {
             (int width, int height) = CurrentLetterbox().RenderSize;
@@ -157,13 +172,16 @@ public sealed class DesktopHost : IDisposable
     private static bool OpenWindow(LaunchOptions options)
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // The benchmark runs unthrottled, so EndDrawing holds only the GL work and the swap, no wait.
+        // No multisampling: the window only ever gets the finished frame as one texel-exact quad.
+        bool bench = options.BenchFrames is not null;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (bench ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Pinfall");
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
         // Escape belongs to the game (close a popup, go back), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(bench ? 0 : 60);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         return true;
     }

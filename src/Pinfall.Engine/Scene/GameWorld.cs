@@ -80,6 +80,9 @@ public sealed class GameWorld : IDisposable
     /// <summary>Names of the physics layers; they come with the content, which templates name layers from.</summary>
     public LayerTable Layers => Content.Layers;
 
+    /// <summary>Frames a second the game asks of its host; a window host paces itself by it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
     /// <summary>The camera's mapping, or the default framing when no camera set one.</summary>
     public IView View { get; set; } = OrthographicView.Default;
 

@@ -84,6 +84,7 @@ public sealed class LevelManager : Behaviour
     {
         if (instance != null) return;
         instance = this;
+        gameObject.World.TargetFrameRate = 60;
         LoadLevelName();
     }
 
