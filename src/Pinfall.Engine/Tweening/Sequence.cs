@@ -126,16 +126,7 @@ public sealed class Sequence : Tween
         for (int i = 0; i < entries.Count; i++)
         {
             Tween? t = entries[i].Tween;
-            if (t is null || !t.IsActive) continue;
-            if (ReferenceEquals(t.Target, target))
-            {
-                t.Kill(complete);
-                killed++;
-            }
-            else
-            {
-                killed += t.KillInside(target, complete);
-            }
+            if (t is not null && t.IsActive) killed += t.KillFor(target, complete);
         }
         return killed;
     }

@@ -201,4 +201,12 @@ public abstract class Tween
 
     /// <summary>Kills this tween's own tweens of <paramref name="target"/> (a sequence's); returns how many.</summary>
     internal virtual int KillInside(object target, bool complete) => 0;
+
+    /// <summary>Kills this tween if it belongs to <paramref name="target"/>, else the target's tweens inside it.</summary>
+    internal int KillFor(object target, bool complete)
+    {
+        if (!ReferenceEquals(Target, target)) return KillInside(target, complete);
+        Kill(complete);
+        return 1;
+    }
 }

@@ -46,16 +46,7 @@ public sealed class TweenSystem : EngineSystem
         for (int i = 0; i < count; i++)
         {
             Tween t = running[i];
-            if (!t.IsActive || t.Parent is not null) continue;
-            if (ReferenceEquals(t.Target, target))
-            {
-                t.Kill(complete);
-                killed++;
-            }
-            else
-            {
-                killed += t.KillInside(target, complete);
-            }
+            if (t.IsActive && t.Parent is null) killed += t.KillFor(target, complete);
         }
         return killed;
     }
