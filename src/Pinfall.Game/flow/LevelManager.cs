@@ -25,6 +25,8 @@ public sealed class LevelManager : Behaviour
         Reset = 1,
     }
 
+    // One per world: each world runs on its own thread, so the level checker can play many at once.
+    [ThreadStatic]
     public static LevelManager? instance;
 
     public Loading? loading;

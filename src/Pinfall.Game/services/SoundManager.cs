@@ -50,6 +50,8 @@ public sealed class SoundManager : Behaviour
         Virber = 2,
     }
 
+    // One per world: each world runs on its own thread, so the level checker can play many at once.
+    [ThreadStatic]
     public static SoundManager? instance;
 
     public List<AudioClip> sounds = new();

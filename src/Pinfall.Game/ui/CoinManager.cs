@@ -9,6 +9,8 @@ namespace Pinfall.Game;
 /// </summary>
 public sealed class CoinManager : Behaviour
 {
+    // One per world: each world runs on its own thread, so the level checker can play many at once.
+    [ThreadStatic]
     public static CoinManager? instance;
 
     /// <summary>The counter of the menus (home screen, popups).</summary>
