@@ -17,6 +17,8 @@ namespace Pinfall.Game;
 public sealed class LevelManager : Behaviour
 {
     private const float LevelSpawnDelay = 0.2f;
+    private const float EndGameLock = 2f;
+    private const float ReplayLock = 1f;
 
     /// <summary>The result popups <see cref="PanelSwitch"/> opens and closes.</summary>
     public enum PanelShow
@@ -224,6 +226,60 @@ public sealed class LevelManager : Behaviour
         }
         Show(panelLevel, !isShow);
         Show(panelStart, false);
+    }
+
+    /// <summary>The hero's end routine on a win: counts the win once and opens the level-complete popup.</summary>
+    public void EndGame()
+    {
+        // A second win inside two seconds (or a win right after start-up) is the same win.
+        if (Time.time - timeLockEndGame < EndGameLock) return;
+        timeLockEndGame = Time.time;
+        LevelUp();
+        PanelSwitch(PanelShow.End, true);
+        if (Store.GetInt(ConstGame.REVIEWS) == 0 && currLevel is 30 or 60 or 90) Show(panelReviews, true);
+        isPopup = true;
+        SoundManager.instance?.PlaySound(SoundName.win_game, false);
+    }
+
+    /// <summary>The hero's end routine on a loss: opens the level-lost popup.</summary>
+    public void LoseGame()
+    {
+        PanelSwitch(PanelShow.Reset, true);
+        CoinManager.instance?.ShowHideCoin(false);
+        isPopup = true;
+        SoundManager.instance?.PlaySound(SoundName.lose_game, false);
+    }
+
+    /// <summary>Moves on one level; the reached level rises only when the newest level was played.</summary>
+    public void LevelUp()
+    {
+        int picked = Store.GetInt(ConstGame.PICK_LEVEL);
+        if (picked == currLevel) currLevel = picked + 1;
+        Store.SetInt(ConstGame.PICK_LEVEL, picked + 1);
+        Store.SetInt(ConstGame.LEVEL, currLevel);
+    }
+
+    /// <summary>The level-complete popup's next button.</summary>
+    public void NextLevel()
+    {
+        InitLevel();
+        SoundManager.instance?.PlaySound(SoundName.sfx_tap, false);
+    }
+
+    /// <summary>The replay buttons: reloads the level, at most once a second.</summary>
+    public void Replay(bool isDefeat)
+    {
+        if (Time.time - timeReplay <= ReplayLock) return;
+        timeReplay = Time.time;
+        InitLevel();
+        SoundManager.instance?.PlaySound(SoundName.sfx_tap, false);
+    }
+
+    /// <summary>A result popup's close button.</summary>
+    public void CloseEndGame()
+    {
+        Home();
+        SoundManager.instance?.PlaySound(SoundName.sfx_tap, false);
     }
 
     /// <summary>Leaves play for the home screen.</summary>
