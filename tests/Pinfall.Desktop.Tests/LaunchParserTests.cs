@@ -45,6 +45,7 @@ public sealed class LaunchParserTests
         },
         { ["--frames", "1", "--data-dir", "/d"], new LaunchOptions { DataDirectory = "/d", Frames = 1 } },
         { ["--bench-frames", "600", "--data-dir", "/d"], new LaunchOptions { DataDirectory = "/d", BenchFrames = 600 } },
+        { ["--scene", "Scenes/Characters", "--data-dir", "/d"], new LaunchOptions { DataDirectory = "/d", Scene = "Scenes/Characters" } },
     };
 
     [Theory]
@@ -76,6 +77,13 @@ public sealed class LaunchParserTests
     [InlineData("--remote-config", "")]
     [InlineData("--screenshot", "shot.png")]
     [InlineData("--bench-frames", "10", "--frames", "10")]
+    [InlineData("--scene", "")]
+    [InlineData("--scene", "/etc/passwd")]
+    [InlineData("--scene", "../secrets/Main")]
+    [InlineData("--scene", "Scenes//Main")]
+    [InlineData("--scene", "Scenes\\Main")]
+    [InlineData("--scene", "Scenes/Main.json")]
+    [InlineData("--scene", "Scenes/Bench", "--bench-frames", "10")]
     [InlineData("--no-such-option")]
     [InlineData("stray")]
     public void Wrong_arguments_exit_2_with_one_line_on_standard_error(params string[] args)

@@ -97,7 +97,7 @@ public sealed class DesktopHost : IDisposable
         World.Input.ScreenSize = CurrentLetterbox().AreaSize;
         try
         {
-            if (profile is null) GameStart.LoadScene(World, MainScene, Options.StartLevel);
+            if (profile is null) GameStart.LoadScene(World, Options.Scene ?? MainScene, Options.StartLevel);
             else World.LoadScene(World.Content.Load<Template>(BenchScene));
         }
         catch (ContentException e)

@@ -36,4 +36,7 @@ public sealed record LaunchOptions
 
     /// <summary>Run this many frames and print frame timings instead of playing.</summary>
     public int? BenchFrames { get; init; }
+
+    /// <summary>Content path of a scene to play instead of the game's main scene (previews of art and levels).</summary>
+    public string? Scene { get; init; }
 }

@@ -39,11 +39,17 @@ public static class LaunchParser
         var frames = new Option<int?>("--frames") { Description = "Run N frames, then exit", HelpName = "N", CustomParser = WholeNumber("--frames", 1) };
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames: save the last frame as a PNG", HelpName = "FILE" };
         NotEmpty(screenshot);
+        var scene = new Option<string?>("--scene") { Description = "Play this content scene instead of the game (e.g. Scenes/Characters)", HelpName = "PATH" };
+        scene.Validators.Add(result =>
+        {
+            string? path = result.GetValueOrDefault<string?>();
+            if (path is not null && !IsContentPath(path)) result.AddError($"--scene needs a content path such as Scenes/Characters, got '{path}'");
+        });
         var bench = new Option<int?>("--bench-frames") { Description = "Run N frames and print frame times", HelpName = "N", CustomParser = WholeNumber("--bench-frames", 1) };
 
         var root = new RootCommand("Pinfall: pull the pins and guide the hero to the treasure.")
         {
-            dataDir, level, reset, fullscreen, mute, ads, remote, seed, verbose, frames, screenshot, bench,
+            dataDir, level, reset, fullscreen, mute, ads, remote, seed, verbose, frames, screenshot, bench, scene,
         };
         root.Validators.Add(result =>
         {
@@ -51,6 +57,8 @@ public static class LaunchParser
                 result.AddError("--screenshot needs --frames N");
             if (result.GetResult(bench) is not null && result.GetResult(frames) is not null)
                 result.AddError("--bench-frames and --frames cannot be used together");
+            if (result.GetResult(bench) is not null && result.GetResult(scene) is not null)
+                result.AddError("--bench-frames plays its own scene and cannot be used with --scene");
         });
 
         ParseResult parsed = root.Parse(args);
@@ -79,6 +87,7 @@ public static class LaunchParser
             Frames = parsed.GetValue(frames),
             ScreenshotPath = parsed.GetValue(screenshot),
             BenchFrames = parsed.GetValue(bench),
+            Scene = parsed.GetValue(scene),
         });
     }
 
@@ -116,6 +125,14 @@ public static class LaunchParser
             if (result.Tokens.Count > 0 && string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>()))
                 result.AddError($"{option.Name} needs a value");
         });
+
+    /// <summary>A path inside the content folder, without extension: names joined by '/', none empty or "..".</summary>
+    private static bool IsContentPath(string path)
+    {
+        if (path.Length == 0 || path.Contains('\\') || Path.IsPathRooted(path) || path.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+            return false;
+        return path.Split('/').All(part => part.Length > 0 && part != "." && part != ".." && part.Trim() == part);
+    }
 
     private static string OneLine(string text) => string.Join(' ', text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
 }

@@ -211,6 +211,8 @@ public sealed partial class PhysicsSystem
         if (h.InWorld || !rb.simulated) return;
         Transform t = rb.transform;
         AddToWorld(h, t.position, t.rotation);
+        BodyType wanted = Rigidbody2D.ToAether(rb.bodyType);
+        if (h.Body.BodyType != wanted) h.Body.BodyType = wanted;
         rb.frozenPosition = t.position;
         MarkSubtreeDirty(rb.gameObject);
         foreach (HingeJoint2D j in joints)

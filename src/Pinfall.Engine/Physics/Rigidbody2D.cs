@@ -45,7 +45,9 @@ public sealed class Rigidbody2D : Component
             if (type == value) return;
             type = value;
             if (system is not null && host.InWorld) system.ChangeBodyType(this);
-            else Body.BodyType = ToAether(value);
+            // Out of the world a static switch would reach for the world's broad phase; the type is
+            // handed to the body when it joins the world.
+            else if (value != RigidbodyType2D.Static) Body.BodyType = ToAether(value);
             ApplyMass();
         }
     }
@@ -289,7 +291,8 @@ public sealed class Rigidbody2D : Component
     /// <summary>Pushes every stored setting onto the body (after a copy, whose fields were set directly).</summary>
     private void Apply()
     {
-        Body.BodyType = ToAether(type);
+        // Static waits for the world (see bodyType); the other kinds are safe to set out of it.
+        if (host.InWorld || type != RigidbodyType2D.Static) Body.BodyType = ToAether(type);
         Body.IgnoreGravity = gravity != 1f;
         Body.LinearDamping = linearDrag;
         Body.AngularDamping = angularDragValue;

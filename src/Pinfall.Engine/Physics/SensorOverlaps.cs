@@ -74,7 +74,10 @@ internal sealed class SensorOverlaps
         {
             current = sensors[i];
             if (!current.Body.Enabled) continue;
-            current.GetAABB(out AABB box, 0);
+            // The box comes from the body's pose now: a trigger moved by code since the last step
+            // must be tested where it stands, not where its broad-phase proxy last was.
+            current.Body.GetTransform(out ATransform pose);
+            current.Shape.ComputeAABB(out AABB box, ref pose, 0);
             world.QueryAABB(onCandidate, ref box);
         }
         int write = 0;

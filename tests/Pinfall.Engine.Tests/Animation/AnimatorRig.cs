@@ -36,6 +36,7 @@ internal sealed class AnimatorRig : IDisposable
             go.AddComponent<Tint>();
             go.CreateChild("Head").CreateChild("Eye").AddComponent<Tint>();
             go.CreateChild("Eye").AddComponent<Tint>();
+            go.CreateChild("Knob").AddComponent<Tint>();
             go.AddComponent<Animator>().controller = controller;
         }));
         return root.GetComponent<Animator>()!;

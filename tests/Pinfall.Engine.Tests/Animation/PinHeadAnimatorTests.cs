@@ -10,38 +10,41 @@ public sealed class PinHeadAnimatorTests : IDisposable
 {
     private readonly AnimatorRig rig = new(AnimatorRig.GameContent);
     private readonly Animator head;
+    private readonly Transform knob;
 
     public PinHeadAnimatorTests()
     {
+        // The clips move the pin's cap, "Knob", and leave the head itself (and its trigger) alone.
         head = rig.Spawn("Animators/PinHead");
+        knob = head.transform.Find("Knob")!;
         rig.Host.RunFrame();
     }
 
     public void Dispose() => rig.Dispose();
 
-    private float Scale => head.transform.localScale.X;
+    private float Scale => knob.localScale.X;
 
     [Fact]
-    public void Holding_grows_the_head_a_little_and_letting_go_eases_it_back()
+    public void Holding_grows_the_cap_a_little_and_letting_go_eases_it_back()
     {
         Assert.Equal("Idle", head.GetCurrentStateName());
         head.SetBool("HoldPin", true);
         rig.Host.RunFrame();
         Assert.Equal("Hold", head.GetCurrentStateName());
         rig.Host.RunSeconds(0.3);
-        Assert.InRange(Scale, 1.05f, 1.12f);
+        Assert.InRange(Scale, 1.1f, 1.16f);
         Assert.Equal("Hold", head.GetCurrentStateName());
 
         head.SetBool("HoldPin", false);
         rig.Host.RunFrame();
         Assert.Equal("Idle", head.GetCurrentStateName());
-        Assert.InRange(Scale, 1.05f, 1.12f); // the cross-fade starts from the held size
+        Assert.InRange(Scale, 1.1f, 1.16f); // the cross-fade starts from the held size
         rig.Host.RunSeconds(0.1);
         Assert.Equal(1f, Scale, 4);
     }
 
     [Fact]
-    public void A_shake_wiggles_once_and_settles_back_to_idle()
+    public void A_shake_wiggles_the_cap_once_and_settles_back_to_idle()
     {
         head.SetTrigger("Shake");
         rig.Host.RunFrame();
@@ -52,12 +55,13 @@ public sealed class PinHeadAnimatorTests : IDisposable
         {
             rig.Host.RunFrame();
             frames++;
-            angles.Add(Mathf.DeltaAngle(0, head.transform.localRotation));
+            angles.Add(Mathf.DeltaAngle(0, knob.localRotation));
         }
         Assert.Equal(24, frames); // 0.4 s
         Assert.Equal("Idle", head.GetCurrentStateName());
         Assert.True(angles.Max() > 5 && angles.Min() < -5, "the head should swing both ways");
-        Assert.Equal(0f, head.transform.localRotation, 3);
+        Assert.Equal(0f, knob.localRotation, 3);
+        Assert.Equal(Vector2.One, head.transform.localScale);
     }
 
     [Fact]
@@ -74,7 +78,7 @@ public sealed class PinHeadAnimatorTests : IDisposable
     [Fact]
     public void NormalPin_is_reached_by_Play_and_stays_until_the_pin_is_held()
     {
-        head.transform.localScale = new Vector2(1.3f, 1.3f);
+        knob.localScale = new Vector2(1.3f, 1.3f);
         head.Play("NormalPin");
         rig.Host.RunSeconds(1);
         Assert.True(head.IsInState("NormalPin"));

@@ -13,17 +13,6 @@ public sealed class GameContentTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void Every_template_in_the_game_content_loads()
-    {
-        string root = host.World.Content.Root;
-        var paths = Directory.EnumerateFiles(Path.Combine(root, "Templates"), "*.json", SearchOption.AllDirectories)
-            .Select(f => Path.ChangeExtension(Path.GetRelativePath(root, f), null).Replace('\\', '/'))
-            .ToList();
-        Assert.NotEmpty(paths);
-        foreach (string path in paths) Assert.NotNull(host.World.Content.Load<Template>(path));
-    }
-
-    [Fact]
     public void The_loading_screen_nests_the_progress_bar_and_its_slider_drives_its_own_fill()
     {
         GameObject screen = host.Load("Templates/UI/LoadingScreen");

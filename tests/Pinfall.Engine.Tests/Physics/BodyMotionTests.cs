@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pinfall.Engine.Content;
 using Pinfall.Engine.Mathematics;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;
@@ -7,6 +8,24 @@ namespace Pinfall.Engine.Tests.Physics;
 
 public sealed class BodyMotionTests : PhysicsFixture
 {
+    [Theory]
+    [InlineData(RigidbodyType2D.Static)]
+    [InlineData(RigidbodyType2D.Kinematic)]
+    public void A_template_body_made_static_or_kinematic_before_it_is_placed_holds_what_lands_on_it(RigidbodyType2D type)
+    {
+        GameObject shelf = host.Load(Template.FromCode("Tests/Shelf", go =>
+        {
+            go.AddComponent<BoxCollider2D>().size = new Vector2(3f, 0.2f);
+            go.AddComponent<Rigidbody2D>().bodyType = type;
+        }));
+        Rigidbody2D crate = Box("Crate", new Vector2(0f, 1f), new Vector2(0.4f, 0.4f));
+        host.RunSeconds(1.5);
+
+        Assert.Equal(type, shelf.GetComponent<Rigidbody2D>()!.bodyType);
+        Assert.Equal(Vector2.Zero, shelf.transform.position);
+        Assert.InRange(crate.transform.position.Y, 0.25f, 0.35f);
+    }
+
     [Fact]
     public void A_box_falls_by_the_stepped_distance_of_gravity_and_its_transform_follows()
     {

@@ -236,6 +236,26 @@ public sealed class ContactTests : PhysicsFixture
     }
 
     [Theory]
+    [InlineData(RigidbodyType2D.Kinematic)]
+    [InlineData(RigidbodyType2D.Static)]
+    public void A_trigger_moved_by_code_meets_what_stands_where_it_went(RigidbodyType2D type)
+    {
+        // A sliding pin head: its own body is moved step by step toward a resting bar.
+        Rigidbody2D head = Box("Head", new Vector2(-3f, 0f), new Vector2(0.3f, 0.3f), type);
+        head.GetComponent<BoxCollider2D>()!.isTrigger = true;
+        Listen(head.gameObject, "Head");
+        Box("Bar", new Vector2(0f, 0f), new Vector2(0.2f, 2f), RigidbodyType2D.Kinematic);
+        host.RunSeconds(0.1);
+        for (int i = 0; i < 20 && !Calls("Head").Any(c => c.Contains("TriggerEnter")); i++)
+        {
+            head.transform.position += new Vector2(0.2f, 0f);
+            host.RunFrame();
+        }
+        Assert.Contains("TriggerEnter Bar", Calls("Head").Select(StripStep));
+        Assert.InRange(head.transform.position.X, -0.4f, 0.1f);
+    }
+
+    [Theory]
     [InlineData("MonsterDie", "Player", true)]
     [InlineData("MonsterDie", "Monster", true)]
     [InlineData("Monster", "Player", false)]
