@@ -1,9 +1,11 @@
+using System.Collections;
 using System.Numerics;
 using Pinfall.Engine.Collections;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Skeletons;
 using Pinfall.Engine.Timing;
+using Pinfall.Engine.Mathematics;
 
 namespace Pinfall.Game;
 
@@ -11,7 +13,7 @@ namespace Pinfall.Game;
 /// The hero. He walks by himself toward what he wants (a sword, a monster he can kill, the princess,
 /// the treasure); the player only opens and closes his way with pins. He also decides how the level ends.
 /// </summary>
-public sealed class Dog : Behaviour
+public sealed partial class Dog : Behaviour
 {
     /// <summary>Kind of level: decides the win rule.</summary>
     public enum LevelType
@@ -93,7 +95,7 @@ public sealed class Dog : Behaviour
     public float timeOutStopMove;
 
     /// <summary>What is in the hero's view, under "Sword", "Monster", "Princess" and "Treansure".</summary>
-    public SlotMap<string, GameObject?> listTrigger = new();
+    [NotCopied] public SlotMap<string, GameObject?> listTrigger = new();
 
     /// <summary>The registered goal.</summary>
     public GameObject? treansurex;
@@ -111,13 +113,91 @@ public sealed class Dog : Behaviour
     public Vector2 setPosTarget;
 
     /// <summary>Every monster whose body is in the hero's view, by the monster object's name.</summary>
-    public SlotMap<string, Collider2D?> doctors = new();
+    [NotCopied] public SlotMap<string, Collider2D?> doctors = new();
 
-    /// <summary>The hero loses the level; ignored once it is won or lost.</summary>
-    public void Lose(TypeDog type) { }
 
-    /// <summary>A monster has died: in a kill-all level, the last death wins.</summary>
-    public void MonsterDie() { }
+    // What the hero remembers in view, by these keys.
+    private const string SwordKey = ConstGame.ARM_SUPER_HERO;
+    private const string MonsterKey = ConstGame.MONSTER_TAG;
+    private const string PrincessKey = ConstGame.GIRL_TAG;
+    private const string TreansureKey = ConstGame.TREANSURE_TAG;
+
+    /// <summary>With nothing in view and no goal, the hero stops this long after his last targeting.</summary>
+    private const float StopMoveAfter = 1f;
+
+    /// <summary>Blocked for this long, the hero shows his standing animation.</summary>
+    private const float IdleAfterBlocked = 0.2f;
+
+    /// <summary>Closer than this to a patrol point, the hero turns toward the other one.</summary>
+    private const float PatrolTurnDistance = 0.5f;
+
+    /// <summary>A target less than this far to the side is straight above or below: no sideways step.</summary>
+    private const float MinSideOffset = 0.2f;
+
+    /// <summary>How long an attack holds back the princess and the treasure as targets.</summary>
+    private const float BackIdleDelay = 1.5f;
+
+    /// <summary>How long after one monster leaves the view the hero turns to the next.</summary>
+    private const float OtherDoctorDelay = 1.5f;
+
+    /// <summary>Index of the art (the skeleton) among the hero's children.</summary>
+    private const int ArtChild = 2;
+
+    private const string HeadName = "Head";
+
+    private static readonly string[] AnimNames = Enum.GetNames<AnimHeroName>();
+
+    private AnimHeroName Standing => haveSword ? AnimHeroName.buff : AnimHeroName.idle;
+
+    private AnimHeroName Walking => haveSword ? AnimHeroName.buff_run : AnimHeroName.run;
+
+    protected override void Start()
+    {
+        rb = GetComponent<Rigidbody2D>();
+        controller = GetComponent<CharacterController2D>();
+        skeletonAnimation = transform.childCount > ArtChild ? transform.GetChild(ArtChild).GetComponent<SkeletonAnimation>() : null;
+        ActiveAnimationBackIdle(true, Standing);
+        if (PatrolPoint(0) is { } first)
+        {
+            isMove = true;
+            target = first;
+        }
+        timeOutStopMove = Time.time;
+    }
+
+    protected override void Update()
+    {
+        if (isWin || isLose) return;
+
+        // Every entry is visited; a later one that qualifies replaces what an earlier one chose.
+        bool monsterInView = HasLiveMonsterInView();
+        foreach (KeyValuePair<string, GameObject?> entry in listTrigger)
+        {
+            // An entry can outlive its object; a destroyed object draws nobody.
+            if (entry.Value == null) continue;
+            bool qualifies = entry.Key switch
+            {
+                SwordKey => true,
+                MonsterKey => haveSword && IsLiveMonster(entry.Value),
+                PrincessKey or TreansureKey => !monsterInView && !isBackIdle,
+                _ => false,
+            };
+            if (!qualifies) continue;
+            isMove = true;
+            target = entry.Value;
+            timeOutStopMove = Time.time;
+        }
+
+        if (isBlockBySlide) StopMove();
+        else if (!isTreansureGrounded && !isBlockByItem && listTrigger.Count == 0 && Time.time - timeOutStopMove >= StopMoveAfter) StopMove();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!isMove || isBlockByItem || isTreansure || isLose || isBlockBySlide || isWin) return;
+        if (target == null) return;
+        MoveToObject(target);
+    }
 
     /// <summary>Registers the hero's goal; only the first registration counts.</summary>
     public void TreansureGrounded(GameObject goal)
@@ -135,5 +215,210 @@ public sealed class Dog : Behaviour
         isBlockBySlide = val;
         isMove = true;
         timeOutStopMove = Time.time;
+    }
+
+    /// <summary>Starts walking toward <paramref name="newTarget"/>.</summary>
+    public void StartMove(GameObject newTarget)
+    {
+        isMove = true;
+        target = newTarget;
+        timeOutStopMove = Time.time;
+    }
+
+    /// <summary>Stops walking and stands.</summary>
+    public void StopMove()
+    {
+        isMove = false;
+        ActiveAnimation(true, Standing);
+    }
+
+    /// <summary>
+    /// Plays one of the hero's animations on track 0. Asking again for the one that is playing, with the
+    /// same loop flag, lets it run on; the walking step relies on that every physics step.
+    /// </summary>
+    public void ActiveAnimation(bool isLoop, AnimHeroName anim)
+    {
+        if (skeletonAnimation == null || !skeletonAnimation.IsValid) return;
+        skeletonAnimation.Play(AnimNames[(int)anim], isLoop);
+    }
+
+    /// <summary>As <see cref="ActiveAnimation"/>; after an attack the hero goes back to standing 1.5 s later.</summary>
+    public void ActiveAnimationBackIdle(bool isLoop, AnimHeroName anim)
+    {
+        ActiveAnimation(isLoop, anim);
+        if (anim == AnimHeroName.attack) StartCoroutine(DelayBackToIdle());
+    }
+
+    /// <summary>One walking step toward <paramref name="val"/>, the target as it was when the step began.</summary>
+    private void MoveToObject(GameObject val)
+    {
+        if (PatrolPoint(0) is { } first && IsGoalBlocked())
+        {
+            // The goal is out of reach: walk between the patrol points. The new target counts from the next step.
+            if (!val.CompareTag(ConstGame.POSLOOP_TAG)) target = first;
+            distance = Vector2.Distance(transform.position, val.transform.position);
+            if (distance <= PatrolTurnDistance)
+            {
+                GameObject? next = val == first ? PatrolPoint(1) : first;
+                if (next != null) target = next;
+            }
+        }
+
+        // Patrol points are walked to even when a pin bars the ray to them.
+        if (val.CompareTag(ConstGame.POSLOOP_TAG) || !IsHeroLock(val.transform.position))
+        {
+            ActiveAnimationBackIdle(true, Walking);
+            direct = val.transform.position - transform.position;
+            if (rb != null) rb.constraints = RigidbodyConstraints2D.FreezeRotation;
+            if (MathF.Abs(direct.X) < MinSideOffset) return;
+            float move = runSpeed * Mathf.Sign(direct.X) * Time.deltaTime * (isJump ? 2f : 1f);
+            controller?.Move(move, isJump);
+            timeIdle = 0f;
+        }
+        else
+        {
+            // Blocked: wait where he stands, still wanting to go; he walks on once the way opens.
+            timeIdle += Time.deltaTime;
+            if (timeIdle >= IdleAfterBlocked) ActiveAnimationBackIdle(true, Standing);
+        }
+    }
+
+    /// <summary>
+    /// Whether the registered goal is out of reach. With no goal registered yet, or one already gone
+    /// (a burnt gold piece), there is nothing to be barred from: the goal counts as reachable, so the
+    /// hero keeps the patrol point he is walking to instead of turning back and forth.
+    /// </summary>
+    private bool IsGoalBlocked() => treansurex != null && IsHeroLock(treansurex.transform.position);
+
+    /// <summary>
+    /// Whether a pin's bar (tagged "Lock", named "Line") or a wall stands on the straight line from the
+    /// hero to <paramref name="posTarget"/>. A hit belongs to the object of the collider's body, or to the
+    /// collider's own object when it has no body.
+    /// </summary>
+    private bool IsHeroLock(Vector2 posTarget)
+    {
+        setPosHero = transform.position;
+        setPosTarget = posTarget;
+        distance = Vector2.Distance(setPosHero, setPosTarget);
+        if (distance <= 0f) return false;
+        Vector2 direction = (setPosTarget - setPosHero) / distance;
+        foreach (RaycastHit2D hit in Physics2D.RaycastAll(setPosHero, direction, distance))
+        {
+            if (hit.collider == null) continue;
+            GameObject hitObject = hit.rigidbody != null ? hit.rigidbody.gameObject : hit.collider.gameObject;
+            if (hitObject.CompareTag(ConstGame.LOCK_TAG) && hitObject.name == ConstGame.LINE_NAME) return true;
+            if (hitObject.CompareTag(ConstGame.WALL_TAG)) return true;
+        }
+        return false;
+    }
+
+    private GameObject? PatrolPoint(int index)
+    {
+        GameObject? point = index < posLoops.Length ? posLoops[index] : null;
+        return point != null ? point : null;
+    }
+
+    // ---- what is in view ----
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (isTreansure || isLose || isWin) return;
+        switch (other.tag)
+        {
+            case ConstGame.GIRL_TAG:
+                AddTrigger(PrincessKey, other.gameObject);
+                break;
+            case ConstGame.MONSTER_TAG:
+                // Only the monster's body counts; its view and its head are not the monster.
+                if (!IsBody(other)) return;
+                AddTrigger(MonsterKey, other.gameObject);
+                doctors.TryAdd(other.gameObject.name, other);
+                break;
+            case ConstGame.TREANSURE_TAG:
+                AddTrigger(TreansureKey, other.gameObject);
+                break;
+            case ConstGame.ARM_SUPER_HERO:
+                AddTrigger(SwordKey, other.gameObject);
+                foundSword = true;
+                break;
+        }
+    }
+
+    protected override void OnTriggerStay2D(Collider2D other)
+    {
+        if (isTreansure || isLose || isWin) return;
+        // A treasure piece still in view takes the place of one that left.
+        if (other.CompareTag(ConstGame.TREANSURE_TAG)) AddTrigger(TreansureKey, other.gameObject);
+    }
+
+    protected override void OnTriggerExit2D(Collider2D other)
+    {
+        if (isTreansure || isLose || isWin) return;
+        switch (other.tag)
+        {
+            case ConstGame.GIRL_TAG:
+                listTrigger.Remove(PrincessKey);
+                break;
+            case ConstGame.TREANSURE_TAG:
+                listTrigger.Remove(TreansureKey);
+                break;
+            case ConstGame.ARM_SUPER_HERO:
+                listTrigger.Remove(SwordKey);
+                foundSword = false;
+                break;
+            case ConstGame.MONSTER_TAG:
+                if (!IsBody(other)) return;
+                doctors.Remove(other.gameObject.name);
+                if (GetDoctor() != null)
+                {
+                    if (haveSword) StartCoroutine(DelayMoveToOtherDoctor());
+                }
+                else listTrigger.Remove(MonsterKey);
+                break;
+        }
+    }
+
+    /// <summary>Remembers <paramref name="obj"/> under <paramref name="key"/> unless something is there already.</summary>
+    private void AddTrigger(string key, GameObject obj) => listTrigger.TryAdd(key, obj);
+
+    /// <summary>The first live monster whose body is in view, in the order they came into view.</summary>
+    private GameObject? GetDoctor()
+    {
+        foreach (KeyValuePair<string, Collider2D?> entry in doctors)
+        {
+            Collider2D? body = entry.Value;
+            if (body != null && IsLiveMonster(body.gameObject)) return body.gameObject;
+        }
+        return null;
+    }
+
+    /// <summary>A while after one monster left the view, the hero turns to the next one still in it.</summary>
+    private IEnumerator DelayMoveToOtherDoctor()
+    {
+        yield return Wait.Seconds(OtherDoctorDelay);
+        // With no live monster left by then, the entry holds nothing and draws nobody.
+        listTrigger[MonsterKey] = GetDoctor();
+    }
+
+    /// <summary>
+    /// Whether the "Monster" entry holds a live monster. An entry left without one (its monster dead,
+    /// destroyed, or none found when the hero turned to the next) counts as no monster in view: it
+    /// neither holds back the princess and the treasure nor stands between the hero and his win.
+    /// </summary>
+    private bool HasLiveMonsterInView() => listTrigger.TryGetValue(MonsterKey, out GameObject? monster) && IsLiveMonster(monster);
+
+    private static bool IsLiveMonster(GameObject? obj)
+        => obj != null && obj.GetComponent<Doctor>() is { isLive: true };
+
+    private static bool IsBody(Collider2D collider) => collider.GetType().Name == ConstGame.CAPSULE;
+
+    // ---- animations ----
+
+    private IEnumerator DelayBackToIdle()
+    {
+        isBackIdle = true;
+        yield return Wait.Seconds(BackIdleDelay);
+        isBackIdle = false;
+        ActiveAnimationBackIdle(true, Standing);
     }
 }

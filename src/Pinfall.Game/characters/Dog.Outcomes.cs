@@ -1,0 +1,208 @@
+using System.Collections;
+using Pinfall.Engine.Physics;
+using Pinfall.Engine.Timing;
+using Pinfall.Engine.Tweening;
+using static Pinfall.Game.SoundManager;
+
+namespace Pinfall.Game;
+
+// The hero as the referee of the level: what his touches do, how he loses, and the short show before
+// the game controller hears of a win or a loss.
+public sealed partial class Dog
+{
+    /// <summary>Pause between the end being decided and the win or loss animation.</summary>
+    private const float EndShowDelay = 0.2f;
+
+    /// <summary>How long the win or loss is shown before the result popup.</summary>
+    private const float EndShowTime = 2f;
+
+    /// <summary>How long a treasure the hero bumps into is held steady.</summary>
+    private const float SteadyTreansureTime = 1f;
+
+    /// <summary>A box that is reached turns upright over this long.</summary>
+    private const float BoxUprightTime = 1f;
+
+    /// <summary>
+    /// Whether reaching the princess or the treasure wins now: no monster in view, or the one in view is
+    /// barred by a pin. A "Monster" entry without a live monster is no monster.
+    /// </summary>
+    public bool IsCanWin
+    {
+        get
+        {
+            if (!HasLiveMonsterInView()) return true;
+            return listTrigger[MonsterKey]!.GetComponent<Doctor>()!.isBlock;
+        }
+    }
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        if (isTreansure || isLose || isWin) return;
+        GameObject other = collision.gameObject;
+        switch (other.tag)
+        {
+            case ConstGame.ELECTRIC_BALL:
+                Lose(TypeDog.electric_die);
+                break;
+            case ConstGame.TREANSURE_TAG:
+                if (IsCanWin)
+                {
+                    isTreansure = true;
+                    Treasure? treasure = other.GetComponent<Treasure>();
+                    if (treasure != null && treasure.treansureType == Treasure.TreansureType.Box)
+                    {
+                        treasure.OpenBox();
+                        StartCoroutine(DelayWin());
+                        other.transform.TweenRotate(0f, BoxUprightTime);
+                        PlaySound(SoundName.box_open);
+                    }
+                    else StartCoroutine(DelayWin());
+                }
+                StopMove();
+                StopTreanSureMove(other);
+                break;
+            case ConstGame.MONSTER_TAG:
+                Doctor? monster = other.GetComponent<Doctor>();
+                if (haveSword && monster != null && monster.isLive)
+                {
+                    ActiveAnimationBackIdle(false, AnimHeroName.attack);
+                    PlaySound(SoundName.dog_attack);
+                    monster.DoctorDie(monster.OrdinaryDeath);
+                }
+                isMove = false;
+                break;
+            case ConstGame.DEADZONE_TAG:
+                Lose(TypeDog.Die);
+                break;
+            case ConstGame.GIRL_TAG:
+                if (IsCanWin)
+                {
+                    isTreansure = true;
+                    StartCoroutine(DelayWin());
+                }
+                StopMove();
+                StopTreanSureMove(other);
+                break;
+            case ConstGame.ARM_SUPER_HERO:
+                haveSword = true;
+                StopMove();
+                Destroy(other);
+                ActiveAnimationBackIdle(true, AnimHeroName.buff);
+                PlaySound(SoundName.dog_win);
+                break;
+            case ConstGame.TRAP_TAG:
+                Lose(TypeDog.Die);
+                break;
+        }
+        // Checked after every row, even one that has just lost the level.
+        if (other.layer == LayerMask.NameToLayer(ConstGame.ROCK_LAYER)) isJump = true;
+    }
+
+    protected override void OnCollisionExit2D(Collision2D collision)
+    {
+        if (isTreansure || isLose || isWin) return;
+        if (collision.gameObject.layer == LayerMask.NameToLayer(ConstGame.ROCK_LAYER)) isJump = false;
+    }
+
+    /// <summary>The hero loses the level; ignored once it is won or lost.</summary>
+    public void Lose(TypeDog type)
+    {
+        if (isWin || isLose) return;
+        switch (type)
+        {
+            case TypeDog.Die:
+            case TypeDog.DieMonster:
+                Die(AnimHeroName.DIE);
+                break;
+            case TypeDog.LoseTreansure:
+                // The goal is lost, not the hero: he stays on his layer and bleeds nothing.
+                ActiveAnimation(false, AnimHeroName.DIE);
+                PlaySound(SoundName.dog_die);
+                break;
+            case TypeDog.die_feeze:
+                Die(AnimHeroName.die_feeze);
+                break;
+            case TypeDog.electric_die:
+                Die(AnimHeroName.die_electric);
+                break;
+        }
+        isLose = true;
+        StartCoroutine(DelayEndGame(false));
+    }
+
+    /// <summary>A monster has died: in a kill-all level, the last death wins.</summary>
+    public void MonsterDie()
+    {
+        if (levelType != LevelType.KillAllEnemy) return;
+        isDieAll = true;
+        foreach (Doctor monster in FindObjectsOfType<Doctor>())
+            if (monster.isLive) isDieAll = false;
+        if (!isLose && isDieAll) StartCoroutine(DelayWinAllMonsterDie());
+    }
+
+    /// <summary>The hero is killed: he and his head drop out of the living layers, with blood.</summary>
+    private void Die(AnimHeroName anim)
+    {
+        int dead = LayerMask.NameToLayer(ConstGame.MONSTERDIE_LAYER);
+        if (dead >= 0)
+        {
+            gameObject.layer = dead;
+            if (transform.Find(HeadName) is { } head) head.gameObject.layer = dead;
+        }
+        ActiveAnimationBackIdle(false, anim);
+        PlaySound(SoundName.dog_die);
+        parBlood?.Play();
+    }
+
+    /// <summary>Holds a treasure the hero bumps into steady for a moment, so that it does not roll off.</summary>
+    private void StopTreanSureMove(GameObject obj)
+    {
+        if (obj.CompareTag(ConstGame.TREANSURE_TAG) && obj.GetComponent<Rigidbody2D>() is { } body && obj.GetComponent<Treasure>() is { } treasure)
+        {
+            // A box keeps its rotation free so that it can turn upright.
+            if (treasure.treansureType == Treasure.TreansureType.Box) body.constraints = RigidbodyConstraints2D.FreezePositionX;
+            else body.constraints |= RigidbodyConstraints2D.FreezeRotation;
+        }
+        StartCoroutine(DelayNotFreezeRotation(obj));
+    }
+
+    private IEnumerator DelayNotFreezeRotation(GameObject obj)
+    {
+        yield return Wait.Seconds(SteadyTreansureTime);
+        // A piece burnt or fallen into a dead zone meanwhile is left alone.
+        if (obj == null || !obj.CompareTag(ConstGame.TREANSURE_TAG)) yield break;
+        if (obj.GetComponent<Rigidbody2D>() is not { } body || obj.GetComponent<Treasure>() is not { } treasure) yield break;
+        if (treasure.treansureType == Treasure.TreansureType.Box) body.constraints = RigidbodyConstraints2D.None;
+        else body.constraints &= ~RigidbodyConstraints2D.FreezeRotation;
+    }
+
+    private IEnumerator DelayWinAllMonsterDie()
+    {
+        yield return Wait.Seconds(ConstGame.DELAY_WIN);
+        if (!isLose) StartCoroutine(DelayWin());
+    }
+
+    private IEnumerator DelayWin()
+    {
+        yield return Wait.Seconds(ConstGame.DELAY_WIN);
+        if (!isLose) StartCoroutine(DelayEndGame(true));
+    }
+
+    /// <summary>The end of the level: a short show, then the result popup through the game controller.</summary>
+    private IEnumerator DelayEndGame(bool val)
+    {
+        isWin = val;
+        SoundManager.instance?.StopSound(SoundName.bgmusic_play);
+        yield return Wait.Seconds(EndShowDelay);
+        if (val)
+        {
+            ActiveAnimationBackIdle(true, haveSword ? AnimHeroName.buff_win : AnimHeroName.win);
+            PlaySound(SoundName.dog_win);
+        }
+        yield return Wait.Seconds(EndShowTime);
+        if (isWin) LevelManager.instance?.EndGame();
+        else LevelManager.instance?.LoseGame();
+    }
+
+    private static void PlaySound(SoundName sound) => SoundManager.instance?.PlaySound(sound, false);
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Pinfall.Engine.Content;
+using Pinfall.Engine.Hosting;
+using Pinfall.Engine.Physics;
+using Pinfall.Engine.Scene;
+using Pinfall.Engine.Skeletons;
+
+namespace Pinfall.Game.Tests.Characters;
+
+/// <summary>
+/// A small room for the characters' tests, built from the test templates under
+/// Fixtures/content/Characters: a floor whose top is y = 0, and whatever a test places on it. It runs on
+/// its own host, or inside the real main scene (with its controller and sound) resting at the home screen.
+/// </summary>
+internal sealed class CharacterRoom : IDisposable
+{
+    private const string Templates = "Fixtures/Characters/Templates/";
+
+    /// <summary>Height of a character's middle above the floor it stands on.</summary>
+    public const float StandY = 0.45f;
+
+    private readonly GameRun? run;
+
+    private CharacterRoom(GameRun? run)
+    {
+        this.run = run;
+        if (run is null)
+        {
+            TemplateTypes.Register(typeof(GameStart).Assembly);
+            Host = new GameHost();
+        }
+        else Host = run.Host;
+        Floor = Add("Floor", 0f, 0f);
+    }
+
+    /// <summary>A room on a host of its own: no game controller, no sound.</summary>
+    public static CharacterRoom Bare() => new(null);
+
+    /// <summary>A room inside the real game, loaded and waiting at the home screen.</summary>
+    public static CharacterRoom InGame()
+    {
+        GameRun run = GameRun.Returning();
+        run.FinishLoading();
+        return new CharacterRoom(run);
+    }
+
+    public GameHost Host { get; }
+
+    public GameRun Run => run ?? throw new InvalidOperationException("this room has no game around it");
+
+    public float Now => (float)Host.Time;
+
+    public GameObject Floor { get; }
+
+    /// <summary>A test template placed at (x, y) as a root of the scene.</summary>
+    public GameObject Add(string template, float x, float y)
+    {
+        GameObject obj = Host.Load(Templates + template);
+        obj.transform.position = new Vector2(x, y);
+        return obj;
+    }
+
+    /// <summary>The hero, standing on the floor at x.</summary>
+    public Dog AddHero(float x = 0f) => Add("Hero", x, StandY).GetComponent<Dog>()!;
+
+    /// <summary>A character-sized template standing on the floor at x.</summary>
+    public GameObject AddStanding(string template, float x) => Add(template, x, StandY);
+
+    public Doctor AddMonster(float x, string name = "Monster")
+    {
+        GameObject monster = AddStanding("Monster", x);
+        monster.name = name;
+        return monster.GetComponent<Doctor>()!;
+    }
+
+    /// <summary>A bare point to walk to, tagged nothing.</summary>
+    public GameObject Marker(float x, float y = StandY)
+    {
+        var marker = new GameObject("Marker");
+        marker.transform.position = new Vector2(x, y);
+        return marker;
+    }
+
+    /// <summary>Runs frames until at least one more physics step has run.</summary>
+    public void Step()
+    {
+        double before = Host.World.Clock.FixedTime;
+        while (Host.World.Clock.FixedTime == before) Host.RunFrame();
+    }
+
+    /// <summary>Runs until the condition holds and returns the game time it took; fails after the timeout.</summary>
+    public float TimeUntil(Func<bool> condition, double timeoutSeconds, string what)
+    {
+        double start = Host.Time;
+        Assert.True(Host.RunUntil(condition, timeoutSeconds), $"{what} did not happen within {timeoutSeconds} s");
+        return (float)(Host.Time - start);
+    }
+
+    public static string Animation(Dog hero) => hero.skeletonAnimation!.animationName;
+
+    public static bool Looping(Dog hero) => hero.skeletonAnimation!.state.GetCurrent(0)!.Loop;
+
+    public void Dispose()
+    {
+        if (run is not null) run.Dispose();
+        else Host.Dispose();
+    }
+}
