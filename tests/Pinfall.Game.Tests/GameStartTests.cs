@@ -21,6 +21,19 @@ public sealed class GameStartTests
     }
 
     [Fact]
+    public void On_a_first_run_a_start_level_is_where_play_begins()
+    {
+        using var run = new GameRun(startLevel: 4);
+        run.FinishLoading();
+        run.Host.RunSeconds(0.25);
+
+        Assert.False(run.Shown("UI/PanelStart"));
+        Assert.Equal("Level_004", run.Played()[1]);
+        Assert.Equal("Level 4", run.Caption("UI/PanelLevel/LevelCaption/Text"));
+        Assert.Equal((3, 3), (run.Store.GetInt(ConstGame.PICK_LEVEL), run.Store.GetInt(ConstGame.LEVEL)));
+    }
+
+    [Fact]
     public void Without_a_start_level_the_saved_progress_is_left_alone()
     {
         using var run = GameRun.Returning((ConstGame.PICK_LEVEL, 1), (ConstGame.LEVEL, 1));

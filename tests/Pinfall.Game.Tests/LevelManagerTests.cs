@@ -127,7 +127,10 @@ public sealed class LevelManagerTests
     [Fact]
     public void With_every_level_done_play_shows_the_last_panel_and_loads_nothing()
     {
-        using var run = GameRun.Returning((ConstGame.LEVEL, 2), (ConstGame.PICK_LEVEL, 1));
+        using var run = GameRun.Returning();
+        int all = run.Controller.levels.Length;
+        run.Store.SetInt(ConstGame.LEVEL, all);
+        run.Store.SetInt(ConstGame.PICK_LEVEL, all - 1);
         run.FinishLoading();
 
         run.Click("UI/PanelStart/Play");
@@ -150,7 +153,7 @@ public sealed class LevelManagerTests
         run.Host.RunSeconds(0.5);
         Assert.Equal(2, run.Played().Length);
 
-        run.Store.SetInt(ConstGame.LEVEL, 2);
+        run.Store.SetInt(ConstGame.LEVEL, run.Controller.levels.Length);
         run.Controller.InitLevel();
         run.Host.RunSeconds(0.5);
 

@@ -110,7 +110,13 @@ public sealed class LevelManager : Behaviour
                 screen.gameObject.SetActive(false);
                 // The very first run goes straight into play; later runs stop at the home screen.
                 if (firstPlayer != 0) Show(panelStart, true);
-                else InitLevel();
+                else
+                {
+                    // A start-level override (a test or a developer's launch option) holds on a first
+                    // run too, which otherwise goes straight into the first level.
+                    ApplyStartLevel();
+                    InitLevel();
+                }
             });
         }
         timeLockEndGame = Time.time;
@@ -136,11 +142,7 @@ public sealed class LevelManager : Behaviour
     /// <summary>The home screen's play button.</summary>
     public void StartGame()
     {
-        if (setLevel != -1)
-        {
-            Store.SetInt(ConstGame.PICK_LEVEL, setLevel);
-            Store.SetInt(ConstGame.LEVEL, setLevel);
-        }
+        ApplyStartLevel();
         currLevel = Store.GetInt(ConstGame.LEVEL);
         if (currLevel >= levels.Length)
         {
@@ -151,6 +153,13 @@ public sealed class LevelManager : Behaviour
         Show(panelStart, false);
         CoinManager.instance?.ShowHideCoin(true);
         SoundManager.instance?.PlaySound(SoundName.sfx_tap, false);
+    }
+
+    private void ApplyStartLevel()
+    {
+        if (setLevel == -1) return;
+        Store.SetInt(ConstGame.PICK_LEVEL, setLevel);
+        Store.SetInt(ConstGame.LEVEL, setLevel);
     }
 
     /// <summary>(Re)loads the current level: a new background at once, the level 0.2 s later.</summary>
