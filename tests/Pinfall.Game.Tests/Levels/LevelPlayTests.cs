@@ -1,0 +1,52 @@
+using System.Numerics;
+using Pinfall.Engine.Scene;
+using Pinfall.Game;
+
+namespace Pinfall.Game.Tests.Levels;
+
+/// <summary>The real levels played as a player would: tap pins in an order, wait, and see which popup opens.</summary>
+public sealed class LevelPlayTests
+{
+    public enum Outcome { Won, Lost, Undecided }
+
+    /// <summary>Plays level <paramref name="number"/> (1 is the first) and taps the named pins one after another.</summary>
+    private static (Outcome Outcome, GameRun Run) Play(int number, params string[] pins)
+    {
+        var run = new GameRun(startLevel: number);
+        run.FinishLoading();
+        run.Host.RunSeconds(1.0);
+        Transform level = run.Controller.transform.GetChild(1);
+        Dog hero = level.GetComponentInChildren<Dog>()!;
+        foreach (string pin in pins)
+        {
+            if (hero.isTreansure || hero.isWin || hero.isLose) break;
+            Transform handle = level.Find(pin + "/LockDrag") ?? throw new InvalidOperationException($"level {number} has no pin '{pin}'");
+            Vector2 at = handle.position;
+            run.Host.Press(at);
+            run.Host.RunFrames(2);
+            run.Host.Release(at);
+            run.Host.RunSeconds(3.0);
+        }
+        run.Host.RunUntil(() => run.Shown("UI/PanelEnd") || run.Shown("UI/PanelReset"), 20);
+        Outcome outcome = run.Shown("UI/PanelEnd") ? Outcome.Won : run.Shown("UI/PanelReset") ? Outcome.Lost : Outcome.Undecided;
+        return (outcome, run);
+    }
+
+    [Theory]
+    [InlineData(1, new[] { "Pin1" }, Outcome.Won)]
+    [InlineData(2, new[] { "Gate" }, Outcome.Won)]
+    [InlineData(2, new[] { "Shelf", "Gate" }, Outcome.Lost)]
+    [InlineData(3, new[] { "Gate" }, Outcome.Won)]
+    [InlineData(3, new[] { "Bridge", "Gate" }, Outcome.Lost)]
+    [InlineData(4, new[] { "Shelf", "Gate" }, Outcome.Won)]
+    [InlineData(4, new[] { "Trapdoor" }, Outcome.Lost)]
+    [InlineData(5, new[] { "Gate" }, Outcome.Won)]
+    [InlineData(5, new[] { "Shelf", "Gate" }, Outcome.Lost)]
+    [InlineData(6, new[] { "Shelf", "Gate" }, Outcome.Won)]
+    [InlineData(6, new[] { "Gate", "Bridge" }, Outcome.Lost)]
+    public void A_level_played_in_this_order_ends_so(int number, string[] pins, Outcome expected)
+    {
+        (Outcome outcome, GameRun run) = Play(number, pins);
+        using (run) Assert.Equal(expected, outcome);
+    }
+}
