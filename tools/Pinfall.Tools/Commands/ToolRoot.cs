@@ -9,5 +9,6 @@ public static class ToolRoot
     {
         SoundsCommand.Create(),
         BenchCommand.Create(),
+        LevelsCommand.Create(),
     };
 }

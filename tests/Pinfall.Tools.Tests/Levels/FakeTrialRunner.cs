@@ -1,0 +1,53 @@
+using Pinfall.Tools.Levels;
+
+namespace Pinfall.Tools.Tests.Levels;
+
+/// <summary>
+/// Levels without a game: each has named pins, mechanics, and a rule that decides the outcome from the
+/// order of its pins, the first pulled pin deciding unless the rule says otherwise.
+/// </summary>
+internal sealed class FakeTrialRunner : ITrialRunner
+{
+    private readonly Dictionary<string, FakeLevel> levels = new(StringComparer.Ordinal);
+
+    /// <summary>Made-up work per call, so that threads finish in a scrambled order.</summary>
+    public bool Jitter { get; init; }
+
+    public int Plays;
+
+    public FakeTrialRunner Add(string name, string[] pins, Func<string[], TrialOutcome> outcome, params string[] mechanics)
+    {
+        levels[name] = new FakeLevel(pins, outcome, mechanics, null);
+        return this;
+    }
+
+    public FakeTrialRunner Broken(string name, string error)
+    {
+        levels[name] = new FakeLevel([], _ => TrialOutcome.TimeOut, [], error);
+        return this;
+    }
+
+    public LevelSurvey Survey(int index, string name)
+    {
+        Pause(index);
+        FakeLevel level = levels[name];
+        if (level.Error is not null) throw new LevelLoadException(level.Error);
+        return new LevelSurvey(name, level.Pins.Select((p, i) => new LevelPin(p, [i])).ToList(), level.Mechanics.ToHashSet());
+    }
+
+    public TrialResult Play(int index, LevelSurvey level, IReadOnlyList<int> order)
+    {
+        Interlocked.Increment(ref Plays);
+        Pause(index + order.Sum());
+        string[] pulled = order.Select(i => level.Pins[i].Name).ToArray();
+        TrialOutcome outcome = levels[level.Name].Outcome(pulled);
+        return new TrialResult(pulled, outcome, 3 + 2.5 * pulled.Length);
+    }
+
+    private void Pause(int salt)
+    {
+        if (Jitter) Thread.Sleep((salt * 7919 + Environment.CurrentManagedThreadId * 31) % 5);
+    }
+
+    private sealed record FakeLevel(string[] Pins, Func<string[], TrialOutcome> Outcome, string[] Mechanics, string? Error);
+}

@@ -1,0 +1,135 @@
+using Pinfall.Tools.Commands;
+using Pinfall.Tools.Levels;
+using static Pinfall.Tools.Levels.TrialOutcome;
+
+namespace Pinfall.Tools.Tests.Levels;
+
+public sealed class LevelsCommandTests
+{
+    private static readonly string[] Catalogue = ["First", "Bridge", "Lucky", "Crowded", "Broken"];
+
+    /// <summary>
+    /// First: a tutorial that only wins. Bridge: wins when B is pulled before A. Lucky: always wins.
+    /// Crowded: eight pins (a sampled level); wins when pin 7 comes first. Broken: does not load.
+    /// </summary>
+    private static FakeTrialRunner Runner(bool jitter = false) => new FakeTrialRunner { Jitter = jitter }
+        .Add("First", ["Pin"], _ => Win, "pin", "tutorial", "princess")
+        .Add("Bridge", ["A", "B"], p => p[0] == "B" ? Win : Loss, "pin", "water", "lava")
+        .Add("Lucky", ["A"], _ => Win, "pin", "water")
+        .Add("Crowded", Enumerable.Range(1, 8).Select(i => $"P{i}").ToArray(), p => p[0] == "P7" ? Win : TimeOut, "pin", "gold")
+        .Broken("Broken", "Levels/Broken.json: $.children[1].layer: no layer named 'Gorund'");
+
+    [Fact]
+    public void ReportsEveryLevelTheMechanicsAndATotal()
+    {
+        (int code, string[] lines, string error) = Run(Runner(), threads: 3);
+
+        Assert.Equal(1, code);
+        string crowdedWin = lines[3]["Crowded: ".Length..].Split(", first win: ")[1];
+        Assert.StartsWith("P7 > ", crowdedWin);
+        Assert.Equal(
+        [
+            "First: 1/1 winning, first win: Pin",
+            "Bridge: 1/2 winning, first win: B > A",
+            "Lucky: 1/1 winning, first win: A (fails: every order wins)",
+            $"Crowded: {lines[3].Split(' ')[1]} winning, first win: {crowdedWin}",
+            "Broken: cannot be checked: Levels/Broken.json: $.children[1].layer: no layer named 'Gorund'",
+            "mechanic pin: 4 levels",
+            "mechanic sliding-pin: 0 levels",
+            "mechanic tutorial: 1 levels",
+            "mechanic princess: 1 levels",
+            "mechanic gold: 1 levels",
+            "mechanic chest: 0 levels",
+            "mechanic kill-all: 0 levels",
+            "mechanic monster: 0 levels",
+            "mechanic gun-monster: 0 levels",
+            "mechanic sword: 0 levels",
+            "mechanic water: 2 levels",
+            "mechanic lava: 1 levels",
+            "mechanic poison: 0 levels",
+            "mechanic snow: 0 levels",
+            "mechanic bomb: 0 levels",
+            "mechanic breakable: 0 levels",
+            "mechanic trap: 0 levels",
+            "mechanic saw: 0 levels",
+            "mechanic rope: 0 levels",
+            "mechanic dead-zone: 0 levels",
+            "levels: 5 checked, 3 solvable, 2 failed",
+        ], lines);
+        // The sample of eight pins is 720 orders, about an eighth of which start with P7.
+        string[] crowded = lines[3].Split(' ')[1].Split('/');
+        Assert.Equal("720", crowded[1]);
+        Assert.InRange(int.Parse(crowded[0]), 50, 130);
+        Assert.Matches(@"^levels check: 5 levels, 724 tries in \d+\.\d s on 3 threads\r?\n$", error);
+    }
+
+    [Fact]
+    public void TheReportDoesNotDependOnHowTheThreadsRan()
+    {
+        (_, string[] alone, _) = Run(Runner(), threads: 1, show: true);
+        (_, string[] scrambled, _) = Run(Runner(jitter: true), threads: 8, show: true);
+        Assert.Equal(alone, scrambled);
+    }
+
+    [Fact]
+    public void ShowListsEveryTryUnderItsLevel()
+    {
+        (_, string[] lines, _) = Run(Runner(), threads: 2, show: true, only: "Bridge");
+        Assert.Equal(
+        [
+            "Bridge: 1/2 winning, first win: B > A",
+            "  A > B: loss after 8.0 s",
+            "  B > A: win after 8.0 s",
+        ], lines[..3]);
+        Assert.Equal("levels: 1 checked, 1 solvable, 0 failed", lines[^1]);
+    }
+
+    [Theory]
+    [InlineData("First", 0)]
+    [InlineData("Bridge", 0)]
+    [InlineData("Lucky", 1)]
+    [InlineData("Broken", 1)]
+    public void OneLevelIsCheckedAloneAndSetsTheExitCode(string level, int expected)
+    {
+        var runner = Runner();
+        (int code, string[] lines, _) = Run(runner, threads: 2, only: level);
+        Assert.Equal(expected, code);
+        Assert.StartsWith(level + ": ", lines[0]);
+        Assert.StartsWith("mechanic pin: ", lines[1]);
+        Assert.Equal($"levels: 1 checked, {1 - expected} solvable, {expected} failed", lines[^1]);
+    }
+
+    [Fact]
+    public void AnUnknownLevelIsAUsageError()
+    {
+        var runner = Runner();
+        (int code, string[] lines, string error) = Run(runner, threads: 2, only: "Fisrt");
+        Assert.Equal(2, code);
+        Assert.Empty(lines);
+        Assert.Equal(0, runner.Plays);
+        Assert.StartsWith("pinfall-tools: no level 'Fisrt' in the catalogue", error);
+    }
+
+    [Theory]
+    [InlineData("levels")]
+    [InlineData("levels", "check", "--threads", "0")]
+    [InlineData("levels", "check", "--level")]
+    [InlineData("levels", "check", "extra")]
+    public void BadCommandLinesPrintOneLineAndExitTwo(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = CommandLineRunner.Invoke(ToolRoot.Create(), args, output, error);
+        Assert.Equal(CommandLineRunner.UsageError, code);
+        Assert.StartsWith("pinfall-tools: ", Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal("", output.ToString());
+    }
+
+    private static (int Code, string[] Lines, string Error) Run(ITrialRunner runner, int threads, bool show = false, string? only = null)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = LevelsCommand.Run(Catalogue, only, show, runner, threads, output, error);
+        return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray(), error.ToString());
+    }
+}

@@ -1,0 +1,14 @@
+namespace Pinfall.Tools.Levels;
+
+/// <summary>
+/// Plays levels of the catalogue. Both calls may run on many threads at once; each call plays its own
+/// fresh world on the calling thread from start to end.
+/// </summary>
+public interface ITrialRunner
+{
+    /// <summary>Loads level <paramref name="index"/> and reports its pins and mechanics, or its load error.</summary>
+    LevelSurvey Survey(int index, string name);
+
+    /// <summary>Loads the level afresh and pulls its pins in <paramref name="order"/> (indices into the survey's pins).</summary>
+    TrialResult Play(int index, LevelSurvey level, IReadOnlyList<int> order);
+}

@@ -1,0 +1,7 @@
+namespace Pinfall.Tools.Levels;
+
+/// <summary>One checked level: what its survey found, the orders tried, their results and the verdict.</summary>
+public sealed record LevelCheck(LevelSurvey Survey, IReadOnlyList<int[]> Orders, IReadOnlyList<TrialResult> Results)
+{
+    public LevelVerdict Verdict { get; } = LevelJudge.Judge(Survey, Results);
+}

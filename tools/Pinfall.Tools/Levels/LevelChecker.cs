@@ -1,0 +1,49 @@
+namespace Pinfall.Tools.Levels;
+
+/// <summary>
+/// Checks levels of a catalogue: surveys each, then plays every order of its pins as its own try, all
+/// spread over worker threads. The result is in catalogue order and does not depend on which thread
+/// ran what.
+/// </summary>
+public sealed class LevelChecker(ITrialRunner runner, int threads)
+{
+    public int SampleSize { get; init; } = PinOrders.DefaultSampleSize;
+
+    public IReadOnlyList<LevelCheck> Check(IReadOnlyList<string> catalogue, IReadOnlyList<int> selected)
+    {
+        ArgumentNullException.ThrowIfNull(catalogue);
+        ArgumentNullException.ThrowIfNull(selected);
+        var surveys = new LevelSurvey[selected.Count];
+        WorkQueue.Run(selected.Count, threads, i =>
+        {
+            int index = selected[i];
+            surveys[i] = Guard(() => runner.Survey(index, catalogue[index]), e => LevelSurvey.Broken(catalogue[index], e));
+        });
+
+        var orders = surveys.Select(s => s.Error is null ? PinOrders.For(s.Pins.Count, SampleSize) : []).ToArray();
+        var results = orders.Select(o => new TrialResult[o.Count]).ToArray();
+        var jobs = new List<(int Level, int Order)>();
+        for (int l = 0; l < orders.Length; l++)
+            for (int o = 0; o < orders[l].Count; o++) jobs.Add((l, o));
+        WorkQueue.Run(jobs.Count, threads, j =>
+        {
+            (int l, int o) = jobs[j];
+            results[l][o] = Guard(() => runner.Play(selected[l], surveys[l], orders[l][o]), TrialResult.Crash);
+        });
+
+        return surveys.Select((s, l) => new LevelCheck(s, orders[l], results[l])).ToList();
+    }
+
+    /// <summary>A level's faults (a broken template, a game exception) become its result, not the checker's end.</summary>
+    private static T Guard<T>(Func<T> play, Func<string, T> failed)
+    {
+        try
+        {
+            return play();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return failed(e is LevelLoadException ? e.Message : $"{e.GetType().Name}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using Pinfall.Engine.Physics;
+using Pinfall.Engine.Scene;
+
+namespace Pinfall.Tools.Levels;
+
+/// <summary>
+/// Finds a level's pins: pin groups are the objects with a child named "LockDrag" that carries a
+/// collider, the handle a player presses.
+/// </summary>
+public static class LevelPins
+{
+    public const string Handle = "LockDrag";
+
+    /// <summary>
+    /// The pin groups under <paramref name="level"/> in tree order, named by their own name, or by their
+    /// path under the level when another pin group has the same name.
+    /// </summary>
+    public static IReadOnlyList<LevelPin> Find(GameObject level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var groups = new List<(Transform Group, int[] Path)>();
+        Collect(level.transform, [], groups);
+        var counts = groups.GroupBy(g => g.Group.gameObject.name, StringComparer.Ordinal)
+            .ToDictionary(g => g.Key, g => g.Count(), StringComparer.Ordinal);
+        return groups.Select(g => new LevelPin(
+            counts[g.Group.gameObject.name] == 1 ? g.Group.gameObject.name : PathOf(g.Group, level.transform),
+            g.Path)).ToList();
+    }
+
+    /// <summary>The handle of a pin group: its "LockDrag" child with a collider, or null.</summary>
+    public static Transform? HandleOf(Transform group)
+    {
+        foreach (Transform child in group.Children)
+            if (child.gameObject.name == Handle && child.gameObject.GetComponent<Collider2D>() is not null) return child;
+        return null;
+    }
+
+    /// <summary>The object at <paramref name="path"/> (child indices) under <paramref name="root"/>, or null.</summary>
+    public static Transform? Resolve(Transform root, IReadOnlyList<int> path)
+    {
+        Transform node = root;
+        foreach (int index in path)
+        {
+            if (index >= node.childCount) return null;
+            node = node.GetChild(index);
+        }
+        return node;
+    }
+
+    private static void Collect(Transform node, List<int> path, List<(Transform, int[])> groups)
+    {
+        if (path.Count > 0 && HandleOf(node) is not null) groups.Add((node, path.ToArray()));
+        for (int i = 0; i < node.childCount; i++)
+        {
+            path.Add(i);
+            Collect(node.GetChild(i), path, groups);
+            path.RemoveAt(path.Count - 1);
+        }
+    }
+
+    private static string PathOf(Transform node, Transform root)
+    {
+        var names = new List<string>();
+        for (Transform? t = node; t is not null && t != root; t = t.parent) names.Add(t.gameObject.name);
+        names.Reverse();
+        return string.Join('/', names);
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Pinfall.Engine.Content;
+using Pinfall.Engine.Hosting;
+using Pinfall.Engine.Physics;
+using Pinfall.Engine.Scene;
+using Pinfall.Engine.Storage;
+using Pinfall.Game;
+
+namespace Pinfall.Tools.Levels;
+
+/// <summary>
+/// One level played headless in the real main scene, as a returning player would reach it: the save
+/// says the game has been played and points "Level" and "PickLevel" at the level, the loading screen
+/// runs, then the play button starts it. The session lives on the thread that opened it.
+/// </summary>
+public sealed class LevelSession : IDisposable
+{
+    public const string MainScene = "Scenes/Main";
+
+    private static readonly Vector2 Screen = new(1080, 1920);
+
+    private readonly TrialTiming timing;
+    private readonly double levelStart;
+
+    private LevelSession(GameHost host, LevelManager controller, GameObject level, TrialTiming timing)
+    {
+        Host = host;
+        Controller = controller;
+        Level = level;
+        this.timing = timing;
+        levelStart = host.Time;
+        Hero = level.GetComponentInChildren<Dog>(includeInactive: true)
+            ?? throw new LevelLoadException("the level has no hero (no Dog)");
+    }
+
+    public GameHost Host { get; }
+
+    public LevelManager Controller { get; }
+
+    /// <summary>The level instance: the controller's child 1.</summary>
+    public GameObject Level { get; }
+
+    public Dog Hero { get; }
+
+    /// <summary>Game seconds since the level appeared.</summary>
+    public double Elapsed => Host.Time - levelStart;
+
+    /// <summary>Plays up to the loaded level <paramref name="index"/>; a level that cannot load throws <see cref="LevelLoadException"/>.</summary>
+    public static LevelSession Open(ContentLibrary content, int index, string name, TrialTiming timing)
+    {
+        var store = new InMemoryKeyValueStore();
+        store.SetInt(ConstGame.FIRST_PLAYER, 1);
+        store.SetInt(ConstGame.LEVEL, index);
+        store.SetInt(ConstGame.PICK_LEVEL, index);
+        var host = new GameHost(new WorldOptions { Store = store, Content = content });
+        try
+        {
+            host.World.Input.ScreenSize = Screen;
+            // A broken template says what is wrong with it here, where the game would only skip it. The
+            // world is made first: its physics names the layers that templates refer to.
+            try
+            {
+                if (content.TryLoad<Template>("Levels/" + name) is null)
+                    throw new LevelLoadException($"no template Levels/{name} under {content.Root}");
+            }
+            catch (ContentException e)
+            {
+                throw new LevelLoadException(e.Message);
+            }
+            GameStart.LoadScene(host.World, MainScene);
+            LevelManager controller = host.World.FindObjectOfType<LevelManager>()
+                ?? throw new LevelLoadException($"{MainScene} has no LevelManager");
+            if (!host.RunUntil(() => controller.loading == null || controller.loading.isLoaded, timing.LoadTimeout))
+                throw new LevelLoadException("the loading screen never finished");
+            controller.StartGame();
+            if (!host.RunUntil(() => controller.transform.childCount > 1, timing.LoadTimeout))
+                throw new LevelLoadException("the level never appeared as the controller's second child");
+            var session = new LevelSession(host, controller, controller.transform.GetChild(1).gameObject, timing);
+            session.Settle(timing.StartSettle);
+            return session;
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The outcome once decided: won (or the level-complete popup is up), lost, or null.</summary>
+    public TrialOutcome? Decided
+    {
+        get
+        {
+            if (Hero.isWin || Shown(Controller.panelEnd)) return TrialOutcome.Win;
+            if (Hero.isLose || Shown(Controller.panelReset)) return TrialOutcome.Loss;
+            return null;
+        }
+    }
+
+    /// <summary>The hero has reached his goal and the win is under way, or the outcome is decided.</summary>
+    public bool DecidedOrPending => Decided is not null || Hero.isTreansure;
+
+    /// <summary>
+    /// Taps the handle of <paramref name="pin"/>, as a player taps a pin out; false when the pin has no
+    /// handle on screen any more.
+    /// </summary>
+    public bool Pull(LevelPin pin)
+    {
+        Transform? group = LevelPins.Resolve(Level.transform, pin.ChildPath);
+        Transform? handle = group is null ? null : LevelPins.HandleOf(group);
+        if (handle is null || !handle.gameObject.activeInHierarchy) return false;
+        Host.Tap(PressPoint(handle));
+        return true;
+    }
+
+    /// <summary>
+    /// Runs at least <paramref name="least"/> seconds, then until the hero has stood still for a while,
+    /// at most the settle limit; stops early once the outcome is decided or pending.
+    /// </summary>
+    public void Settle(double least)
+    {
+        double start = Host.Time;
+        double still = 0;
+        Vector2 last = Hero.transform.position;
+        while (!DecidedOrPending)
+        {
+            double waited = Host.Time - start;
+            if (waited >= timing.SettleLimit - 1e-9 || (waited >= least - 1e-9 && still >= timing.HeroStill - 1e-9)) return;
+            Host.RunFrame();
+            Vector2 now = Hero == null ? last : Hero.transform.position;
+            still = Vector2.Distance(now, last) < timing.StillDistance ? still + GameHost.FrameTime : 0;
+            last = now;
+        }
+    }
+
+    /// <summary>Runs until the outcome is decided or the time-out passes.</summary>
+    public TrialOutcome RunToOutcome()
+    {
+        Host.RunUntil(() => Decided is not null, timing.OutcomeTimeout);
+        return Decided ?? TrialOutcome.TimeOut;
+    }
+
+    public void Dispose() => Host.Dispose();
+
+    /// <summary>A point of the handle's collider that a press reaches: its middle when nothing lies over it.</summary>
+    private Vector2 PressPoint(Transform handle)
+    {
+        Collider2D collider = handle.gameObject.GetComponent<Collider2D>()!;
+        Bounds2D box = collider.bounds;
+        Vector2 centre = box.center;
+        if (Reaches(centre, handle.gameObject)) return centre;
+        for (int i = 0; i < 5; i++)
+            for (int j = 0; j < 5; j++)
+            {
+                Vector2 p = box.min + box.size * new Vector2(0.1f + 0.2f * i, 0.1f + 0.2f * j);
+                if (Reaches(p, handle.gameObject)) return p;
+            }
+        return centre;
+    }
+
+    private bool Reaches(Vector2 world, GameObject handle)
+    {
+        Vector2 screen = Host.WorldToScreen(world);
+        GameWorld w = Host.World;
+        return w.UiHitTester?.HitTest(screen, world) is null && ReferenceEquals(w.WorldHitTester?.HitTest(screen, world), handle);
+    }
+
+    private static bool Shown(GameObject? panel) => panel != null && panel.activeInHierarchy;
+}
