@@ -68,6 +68,7 @@ public static class LevelsCommand
         var watch = Stopwatch.StartNew();
         IReadOnlyList<LevelCheck> checks = new LevelChecker(runner, threads).Check(catalogue, selected);
         LevelReport.Write(stdout, checks, show);
+        stdout.Flush(); // the report first, then the timing on the error stream
         int tries = checks.Sum(c => c.Results.Count);
         stderr.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"levels check: {checks.Count} levels, {tries} tries in {watch.Elapsed.TotalSeconds:0.0} s on {threads} threads"));
