@@ -49,4 +49,35 @@ public sealed class LevelPlayTests
         (Outcome outcome, GameRun run) = Play(number, pins);
         using (run) Assert.Equal(expected, outcome);
     }
+
+    [Fact]
+    public void In_level_4_the_sword_dropped_first_is_picked_up_on_the_way_and_he_wins_holding_it()
+    {
+        (Outcome outcome, GameRun run) = Play(4, "Shelf", "Gate");
+        using (run)
+        {
+            Assert.Equal(Outcome.Won, outcome);
+            Dog hero = run.Controller.transform.GetChild(1).GetComponentInChildren<Dog>()!;
+            Assert.True(hero.haveSword);
+            Assert.Equal("buff_win", hero.skeletonAnimation!.animationName);
+        }
+    }
+
+    [Fact]
+    public void In_level_6_the_gate_springs_back_while_the_shelf_pin_bars_its_way()
+    {
+        var run = new GameRun(startLevel: 6);
+        using (run)
+        {
+            run.FinishLoading();
+            run.Host.RunSeconds(1.0);
+            Transform level = run.Controller.transform.GetChild(1);
+            PinCheck gate = level.Find("Gate/LockCheck")!.GetComponent<PinCheck>()!;
+            run.Host.Tap(level.Find("Gate/LockDrag")!.position);
+            Assert.True(run.Host.RunUntil(() => gate.isLock, 1), "the gate was never stopped by the shelf's bar");
+            run.Host.RunSeconds(0.6);
+            Assert.True(level.Find("Gate/Line")!.gameObject.activeSelf);
+            Assert.True(level.Find("Gate/LockDrag")!.gameObject.activeSelf);
+        }
+    }
 }
