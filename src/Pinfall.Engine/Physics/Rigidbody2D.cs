@@ -45,9 +45,7 @@ public sealed class Rigidbody2D : Component
             if (type == value) return;
             type = value;
             if (system is not null && host.InWorld) system.ChangeBodyType(this);
-            // Out of the world a static switch would reach for the world's broad phase; the type is
-            // handed to the body when it joins the world.
-            else if (value != RigidbodyType2D.Static) Body.BodyType = ToAether(value);
+            else PushBodyType();
             ApplyMass();
         }
     }
@@ -291,12 +289,20 @@ public sealed class Rigidbody2D : Component
     /// <summary>Pushes every stored setting onto the body (after a copy, whose fields were set directly).</summary>
     private void Apply()
     {
-        // Static waits for the world (see bodyType); the other kinds are safe to set out of it.
-        if (host.InWorld || type != RigidbodyType2D.Static) Body.BodyType = ToAether(type);
+        PushBodyType();
         Body.IgnoreGravity = gravity != 1f;
         Body.LinearDamping = linearDrag;
         Body.AngularDamping = angularDragValue;
         Body.FixedRotation = (constraintFlags & RigidbodyConstraints2D.FreezeRotation) != 0;
+    }
+
+    /// <summary>
+    /// Hands the type to a body out of the world. A static switch there would reach for the world's broad
+    /// phase, so a static type waits until the body joins the world (see PhysicsSystem.AddBody).
+    /// </summary>
+    private void PushBodyType()
+    {
+        if (host.InWorld || type != RigidbodyType2D.Static) Body.BodyType = ToAether(type);
     }
 
     internal void ApplyMass() => system?.ApplyMass(host);
