@@ -6,7 +6,8 @@ using Pinfall.Engine.Physics;
 using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Scene;
 using Pinfall.Engine.Skeletons;
-using Pinfall.Game;
+using Pinfall.Game.Characters;
+using Pinfall.Game.Platform;
 
 namespace Pinfall.Desktop.Tests;
 
@@ -23,7 +24,7 @@ public sealed class CharacterContentTests : IDisposable
 
     public static TheoryData<string, string[]> AnimationsBySkeleton => new()
     {
-        { "Skeletons/Hero", Enum.GetNames<Dog.AnimHeroName>() },
+        { "Skeletons/Hero", Enum.GetNames<Hero.AnimHeroName>() },
         { "Skeletons/Princess", Enum.GetNames<Princess.AnimPrincessName>() },
         { "Skeletons/PrincessRoyal", Enum.GetNames<Princess.AnimPrincessName>() },
     };
@@ -166,9 +167,9 @@ public sealed class CharacterContentTests : IDisposable
         BoxCollider2D view = Assert.Single(hero.GetComponents<BoxCollider2D>(), b => b.isTrigger);
         Assert.True(view.size.X >= 4.5f, "he sees about 2.5 units ahead either way");
 
-        var dog = hero.GetComponent<Dog>()!;
-        Assert.NotNull(dog.parBlood);
-        Assert.False(dog.parBlood!.isPlaying);
+        var behaviour = hero.GetComponent<Hero>()!;
+        Assert.NotNull(behaviour.parBlood);
+        Assert.False(behaviour.parBlood!.isPlaying);
     }
 
     [Fact]
@@ -197,7 +198,7 @@ public sealed class CharacterContentTests : IDisposable
 
         host.RunSeconds(2);
 
-        string[] expected = Enum.GetNames<Dog.AnimHeroName>().Select(n => "Hero/" + n)
+        string[] expected = Enum.GetNames<Hero.AnimHeroName>().Select(n => "Hero/" + n)
             .Concat(Enum.GetNames<Princess.AnimPrincessName>().SelectMany(n => new[] { "Princess/" + n, "PrincessRoyal/" + n }))
             .Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(expected, shown.Select(s => s.skeletonData!.Name + "/" + s.animationName).Order(StringComparer.Ordinal));

@@ -4,7 +4,10 @@ using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Scene;
 using Pinfall.Engine.Storage;
 using Pinfall.Engine.UI;
-using Pinfall.Game;
+using Pinfall.Game.Flow;
+using Pinfall.Game.Platform;
+using Pinfall.Game.Services;
+using Pinfall.Game.Ui;
 
 // The managers publish themselves in class-wide fields, so two worlds must not run at once.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -32,7 +35,7 @@ internal sealed class GameRun : IDisposable
     /// <summary>A run whose save says the game has been started before, with these keys on top.</summary>
     public static GameRun Returning(params (string Key, int Value)[] keys)
     {
-        var saved = new Dictionary<string, int> { [ConstGame.FIRST_PLAYER] = 1 };
+        var saved = new Dictionary<string, int> { [GameConstants.FIRST_PLAYER] = 1 };
         foreach ((string key, int value) in keys) saved[key] = value;
         return new GameRun(saved);
     }

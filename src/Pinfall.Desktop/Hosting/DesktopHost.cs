@@ -9,7 +9,7 @@ using Pinfall.Engine.Content;
 using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Scene;
 using Pinfall.Engine.Storage;
-using Pinfall.Game;
+using Pinfall.Game.Platform;
 using Raylib_cs;
 
 namespace Pinfall.Desktop.Hosting;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;
+using Pinfall.Game.Characters;
 
 namespace Pinfall.Game.Tests.Characters;
 

@@ -4,6 +4,8 @@ using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;
 using Pinfall.Engine.Skeletons;
+using Pinfall.Game.Characters;
+using Pinfall.Game.Platform;
 
 namespace Pinfall.Game.Tests.Characters;
 
@@ -61,16 +63,16 @@ internal sealed class CharacterRoom : IDisposable
     }
 
     /// <summary>The hero, standing on the floor at x.</summary>
-    public Dog AddHero(float x = 0f) => Add("Hero", x, StandY).GetComponent<Dog>()!;
+    public Hero AddHero(float x = 0f) => Add("Hero", x, StandY).GetComponent<Hero>()!;
 
     /// <summary>A character-sized template standing on the floor at x.</summary>
     public GameObject AddStanding(string template, float x) => Add(template, x, StandY);
 
-    public Doctor AddMonster(float x, string name = "Monster")
+    public Monster AddMonster(float x, string name = "Monster")
     {
         GameObject monster = AddStanding("Monster", x);
         monster.name = name;
-        return monster.GetComponent<Doctor>()!;
+        return monster.GetComponent<Monster>()!;
     }
 
     /// <summary>A bare point to walk to, tagged nothing.</summary>
@@ -96,9 +98,9 @@ internal sealed class CharacterRoom : IDisposable
         return (float)(Host.Time - start);
     }
 
-    public static string Animation(Dog hero) => hero.skeletonAnimation!.animationName;
+    public static string Animation(Hero hero) => hero.skeletonAnimation!.animationName;
 
-    public static bool Looping(Dog hero) => hero.skeletonAnimation!.state.GetCurrent(0)!.Loop;
+    public static bool Looping(Hero hero) => hero.skeletonAnimation!.state.GetCurrent(0)!.Loop;
 
     public void Dispose()
     {

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;
-using static Pinfall.Game.Head;
+using static Pinfall.Game.Characters.Head;
+using Pinfall.Game.Characters;
 
 namespace Pinfall.Game.Tests.Characters;
 
@@ -16,7 +17,7 @@ public sealed class HeadTests : IDisposable
 
     private GameObject Owner(HeadType type) => type switch
     {
-        HeadType.Hero => stage.Dog.gameObject,
+        HeadType.Hero => stage.Hero.gameObject,
         HeadType.Princess => stage.PrincessObject,
         _ => stage.Monster.gameObject,
     };
@@ -46,7 +47,7 @@ public sealed class HeadTests : IDisposable
         stage.Host.RunSeconds(1.2);
 
         bool heroLoses = kills && type != HeadType.Monster;
-        Assert.Equal(heroLoses, stage.Dog.isLose);
+        Assert.Equal(heroLoses, stage.Hero.isLose);
         Assert.Equal(kills && type == HeadType.Princess, stage.Princess.isDead);
         Assert.Equal(!(kills && type == HeadType.Monster), stage.Monster.isLive);
 
@@ -65,7 +66,7 @@ public sealed class HeadTests : IDisposable
     {
         DropOnHead("Snow", HeadType.Princess);
 
-        Assert.True(stage.Host.RunUntil(() => stage.Dog.isLose, 2), "the snow never reached her head");
+        Assert.True(stage.Host.RunUntil(() => stage.Hero.isLose, 2), "the snow never reached her head");
         Assert.True(stage.Princess.isDead);
         stage.Host.RunSeconds(0.4);
         Assert.Equal(("idle", true), stage.Animation());
@@ -74,19 +75,19 @@ public sealed class HeadTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Rock", Doctor.MonsterType.Doctor)]
-    [InlineData("Rock", Doctor.MonsterType.DoctorGun)]
-    [InlineData("Rock", Doctor.MonsterType.Other)]
-    [InlineData("Snow", Doctor.MonsterType.DoctorGun)]
-    [InlineData("Chest", Doctor.MonsterType.Other)]
-    public void Every_kind_of_monster_dies_of_a_blow_or_frost_on_its_head(string what, Doctor.MonsterType kind)
+    [InlineData("Rock", Monster.MonsterType.Melee)]
+    [InlineData("Rock", Monster.MonsterType.Gun)]
+    [InlineData("Rock", Monster.MonsterType.Other)]
+    [InlineData("Snow", Monster.MonsterType.Gun)]
+    [InlineData("Chest", Monster.MonsterType.Other)]
+    public void Every_kind_of_monster_dies_of_a_blow_or_frost_on_its_head(string what, Monster.MonsterType kind)
     {
         stage.Monster.monsterType = kind;
 
         DropOnHead(what, HeadType.Monster);
 
         Assert.True(stage.Host.RunUntil(() => !stage.Monster.isLive, 2), $"a {kind} monster survived a {what}");
-        Assert.False(stage.Dog.isLose);
+        Assert.False(stage.Hero.isLose);
     }
 
     [Fact]
@@ -99,7 +100,7 @@ public sealed class HeadTests : IDisposable
         stage.Spawn("Princess/Rock", new Vector2(-1f, -2.0f));
 
         Assert.True(stage.Host.RunUntil(() => stage.Princess.isDead, 2), "the rock never hit the loose head");
-        Assert.True(stage.Dog.isLose);
+        Assert.True(stage.Hero.isLose);
         stage.Host.RunSeconds(0.6);
         Assert.Equal(("lose", true), stage.Animation());
     }
@@ -113,7 +114,7 @@ public sealed class HeadTests : IDisposable
         EngineObject.Destroy(stage.PrincessObject.transform.Find("Head")!.gameObject);
         stage.Host.RunSeconds(2);
 
-        Assert.True(stage.Dog.isLose);
+        Assert.True(stage.Hero.isLose);
         Assert.Equal(("idle", true), stage.Animation());
         Assert.Equal(RigidbodyConstraints2D.None, stage.PrincessBody.constraints);
     }

@@ -1,7 +1,9 @@
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Scene;
-using static Pinfall.Game.SoundManager;
+using static Pinfall.Game.Services.SoundManager;
+using Pinfall.Game.Characters;
+using Pinfall.Game.Flow;
 
 namespace Pinfall.Game.Tests.Characters;
 
@@ -17,11 +19,11 @@ public sealed class HeroOutcomeTests
     public void Reaching_the_princess_opens_the_level_complete_popup_after_three_point_two_seconds(bool haveSword, string winAnimation)
     {
         using var room = CharacterRoom.InGame();
-        Dog hero = room.AddHero();
+        Hero hero = room.AddHero();
         hero.haveSword = haveSword;
         room.AddStanding("Princess", 1.2f);
 
-        room.TimeUntil(() => hero.isTreansure, 4, "the touch");
+        room.TimeUntil(() => hero.isTreasure, 4, "the touch");
         float x = hero.transform.position.X;
         Assert.Equal(haveSword ? "buff" : "idle", CharacterRoom.Animation(hero));
         Assert.Equal(1.0f, room.TimeUntil(() => hero.isWin, 2, "the win"), 0.05f);
@@ -30,7 +32,7 @@ public sealed class HeroOutcomeTests
         Assert.Equal(winAnimation, CharacterRoom.Animation(hero));
         Assert.True(room.Run.Sound.IsPlaying(SoundName.dog_win));
         Assert.Equal(2.2f - 0.25f, room.TimeUntil(() => room.Run.Shown(PanelEnd), 3, "the level-complete popup"), 0.05f);
-        Assert.Equal(1, room.Run.Store.GetInt(ConstGame.LEVEL));
+        Assert.Equal(1, room.Run.Store.GetInt(GameConstants.LEVEL));
         Assert.False(room.Run.Shown(PanelReset));
     }
 
@@ -38,19 +40,19 @@ public sealed class HeroOutcomeTests
     public void In_a_kill_all_level_the_last_monster_death_wins_after_four_point_two_seconds()
     {
         using var room = CharacterRoom.InGame();
-        Dog hero = room.AddHero();
-        hero.levelType = Dog.LevelType.KillAllEnemy;
-        Doctor first = room.AddMonster(-2.5f, "MonsterA");
-        Doctor second = room.AddMonster(2.5f, "MonsterB");
+        Hero hero = room.AddHero();
+        hero.levelType = Hero.LevelType.KillAllEnemy;
+        Monster first = room.AddMonster(-2.5f, "MonsterA");
+        Monster second = room.AddMonster(2.5f, "MonsterB");
         room.Host.RunSeconds(0.2);
 
         // Lava or a rock gets the first one: one monster is still alive, so nothing starts.
-        first.DoctorDie(first.OrdinaryDeath);
+        first.Die(first.OrdinaryDeath);
         room.Host.RunSeconds(5);
         Assert.False(hero.isWin);
         Assert.False(room.Run.Shown(PanelEnd));
 
-        second.DoctorDie(second.OrdinaryDeath);
+        second.Die(second.OrdinaryDeath);
         Assert.Equal(4.2f, room.TimeUntil(() => room.Run.Shown(PanelEnd), 6, "the level-complete popup"), 0.05f);
         Assert.True(hero.isWin);
     }
@@ -59,16 +61,16 @@ public sealed class HeroOutcomeTests
     public void Walking_into_a_dead_zone_opens_the_level_lost_popup_after_two_point_two_seconds()
     {
         using var room = CharacterRoom.InGame();
-        Dog hero = room.AddHero();
+        Hero hero = room.AddHero();
         room.Add("DeadZone", 0.8f, 0f);
         room.Host.RunFrame();
-        hero.TreansureGrounded(room.Marker(4f));
+        hero.TreasureGrounded(room.Marker(4f));
 
         room.TimeUntil(() => hero.isLose, 4, "the death");
         Assert.Equal("DIE", CharacterRoom.Animation(hero));
         Assert.Equal(2.2f, room.TimeUntil(() => room.Run.Shown(PanelReset), 3, "the level-lost popup"), 0.05f);
         Assert.False(room.Run.Shown(PanelEnd));
-        Assert.Equal(0, room.Run.Store.GetInt(ConstGame.LEVEL));
+        Assert.Equal(0, room.Run.Store.GetInt(GameConstants.LEVEL));
     }
 
     [Theory]
@@ -77,12 +79,12 @@ public sealed class HeroOutcomeTests
     public void A_hit_in_the_first_second_after_reaching_the_princess_turns_the_win_into_a_loss(float hitAfter, bool stillWins)
     {
         using var room = CharacterRoom.InGame();
-        Dog hero = room.AddHero();
+        Hero hero = room.AddHero();
         room.AddStanding("Princess", 1.2f);
-        room.TimeUntil(() => hero.isTreansure, 4, "the touch");
+        room.TimeUntil(() => hero.isTreasure, 4, "the touch");
 
         room.Host.RunSeconds(hitAfter);
-        hero.Lose(Dog.TypeDog.Die);
+        hero.Lose(Hero.HeroLoss.Die);
         Assert.Equal(!stillWins, hero.isLose);
 
         string popup = stillWins ? PanelEnd : PanelReset;
@@ -93,27 +95,27 @@ public sealed class HeroOutcomeTests
     }
 
     [Theory]
-    [InlineData(Dog.TypeDog.Die, "DIE", true)]
-    [InlineData(Dog.TypeDog.DieMonster, "DIE", true)]
-    [InlineData(Dog.TypeDog.LoseTreansure, "DIE", false)]
-    [InlineData(Dog.TypeDog.die_feeze, "die_feeze", true)]
-    [InlineData(Dog.TypeDog.electric_die, "die_electric", true)]
-    [InlineData(Dog.TypeDog.Done, "idle", false)]
-    public void Each_kind_of_loss_shows_its_animation_and_only_a_killed_hero_bleeds_and_drops_out(Dog.TypeDog type, string animation, bool killed)
+    [InlineData(Hero.HeroLoss.Die, "DIE", true)]
+    [InlineData(Hero.HeroLoss.DieMonster, "DIE", true)]
+    [InlineData(Hero.HeroLoss.LoseTreasure, "DIE", false)]
+    [InlineData(Hero.HeroLoss.die_feeze, "die_feeze", true)]
+    [InlineData(Hero.HeroLoss.electric_die, "die_electric", true)]
+    [InlineData(Hero.HeroLoss.Done, "idle", false)]
+    public void Each_kind_of_loss_shows_its_animation_and_only_a_killed_hero_bleeds_and_drops_out(Hero.HeroLoss type, string animation, bool killed)
     {
         using var room = CharacterRoom.Bare();
-        Dog hero = room.AddHero();
+        Hero hero = room.AddHero();
         room.Host.RunSeconds(0.1);
         int player = LayerMask.NameToLayer("Player");
 
         hero.Lose(type);
-        hero.Lose(Dog.TypeDog.electric_die);
+        hero.Lose(Hero.HeroLoss.electric_die);
         room.Host.RunFrame();
 
         Assert.True(hero.isLose);
         Assert.Equal(animation, CharacterRoom.Animation(hero));
-        Assert.Equal(type == Dog.TypeDog.Done, CharacterRoom.Looping(hero));
-        int layer = killed ? LayerMask.NameToLayer(ConstGame.MONSTERDIE_LAYER) : player;
+        Assert.Equal(type == Hero.HeroLoss.Done, CharacterRoom.Looping(hero));
+        int layer = killed ? LayerMask.NameToLayer(GameConstants.MONSTERDIE_LAYER) : player;
         Assert.Equal(layer, hero.gameObject.layer);
         Assert.Equal(layer, hero.transform.Find("Head")!.gameObject.layer);
         Assert.Equal(killed, hero.GetComponent<ParticleSystem>()!.isPlaying);
@@ -123,7 +125,7 @@ public sealed class HeroOutcomeTests
     public void A_sword_in_the_way_is_picked_up_on_contact()
     {
         using var room = CharacterRoom.InGame();
-        Dog hero = room.AddHero();
+        Hero hero = room.AddHero();
         GameObject sword = room.Add("Sword", 1.0f, 0f);
         room.Host.RunSeconds(0.1);
         Assert.True(hero.foundSword);
@@ -134,7 +136,7 @@ public sealed class HeroOutcomeTests
 
         Assert.True(sword == null, "the sword should be gone");
         Assert.False(hero.foundSword);
-        Assert.False(hero.listTrigger.ContainsKey(ConstGame.ARM_SUPER_HERO));
+        Assert.False(hero.listTrigger.ContainsKey(GameConstants.ARM_SUPER_HERO));
         Assert.Equal("buff", CharacterRoom.Animation(hero));
         Assert.True(room.Run.Sound.IsPlaying(SoundName.dog_win));
     }
@@ -143,9 +145,9 @@ public sealed class HeroOutcomeTests
     public void An_armed_hero_kills_the_monster_he_touches()
     {
         using var room = CharacterRoom.InGame();
-        Dog hero = room.AddHero();
+        Hero hero = room.AddHero();
         hero.haveSword = true;
-        Doctor monster = room.AddMonster(1.2f);
+        Monster monster = room.AddMonster(1.2f);
         room.Host.RunSeconds(0.1);
         Assert.Same(monster.gameObject, hero.target);
 
@@ -163,8 +165,8 @@ public sealed class HeroOutcomeTests
     public void Touching_the_princess_wins_only_when_the_monster_in_view_is_barred(bool monsterBarred, bool wins)
     {
         using var room = CharacterRoom.InGame();
-        Dog hero = room.AddHero();
-        Doctor monster = room.AddMonster(-1.6f);
+        Hero hero = room.AddHero();
+        Monster monster = room.AddMonster(-1.6f);
         monster.isBlock = monsterBarred;
         GameObject princess = room.AddStanding("Princess", 0.9f);
         room.Host.RunFrame();
@@ -173,7 +175,7 @@ public sealed class HeroOutcomeTests
 
         room.Host.RunSeconds(4.5);
 
-        Assert.Equal(wins, hero.isTreansure);
+        Assert.Equal(wins, hero.isTreasure);
         Assert.Equal(wins, room.Run.Shown(PanelEnd));
         Assert.False(hero.isMove);
         Assert.True(hero.transform.position.X > 0.1f, "he should have walked up to her");
@@ -183,28 +185,28 @@ public sealed class HeroOutcomeTests
     public void A_monster_entry_left_without_a_live_monster_neither_holds_the_hero_back_nor_stops_his_win()
     {
         using var room = CharacterRoom.InGame();
-        Dog hero = room.AddHero();
+        Hero hero = room.AddHero();
         hero.haveSword = true;
-        Doctor near = room.AddMonster(-1.0f, "Near");
-        Doctor far = room.AddMonster(-1.7f, "Far");
+        Monster near = room.AddMonster(-1.0f, "Near");
+        Monster far = room.AddMonster(-1.7f, "Far");
         GameObject princess = room.AddStanding("Princess", 1.3f);
         room.Host.RunSeconds(0.05);
-        Assert.True(hero.doctors.ContainsKey("Near") && hero.doctors.ContainsKey("Far"));
+        Assert.True(hero.monsters.ContainsKey("Near") && hero.monsters.ContainsKey("Far"));
 
         // One monster walks out of view while the other is still there; then the other one dies.
         near.transform.position = new System.Numerics.Vector2(-6f, CharacterRoom.StandY);
         room.Host.RunSeconds(0.1);
-        Assert.False(hero.doctors.ContainsKey("Near"));
-        Assert.True(hero.listTrigger.ContainsKey(ConstGame.MONSTER_TAG));
-        far.DoctorDie(far.OrdinaryDeath);
+        Assert.False(hero.monsters.ContainsKey("Near"));
+        Assert.True(hero.listTrigger.ContainsKey(GameConstants.MONSTER_TAG));
+        far.Die(far.OrdinaryDeath);
 
         room.Host.RunSeconds(1.5);
-        Assert.True(hero.listTrigger.TryGetValue(ConstGame.MONSTER_TAG, out GameObject? entry));
+        Assert.True(hero.listTrigger.TryGetValue(GameConstants.MONSTER_TAG, out GameObject? entry));
         Assert.Null(entry);
-        Assert.True(hero.IsCanWin);
+        Assert.True(hero.CanWin);
         Assert.Same(princess, hero.target);
 
-        room.TimeUntil(() => hero.isTreansure, 5, "the touch");
+        room.TimeUntil(() => hero.isTreasure, 5, "the touch");
         Assert.True(room.Host.RunUntil(() => room.Run.Shown(PanelEnd), 4));
     }
 
@@ -214,12 +216,12 @@ public sealed class HeroOutcomeTests
     public void Reaching_the_treasure_wins_and_holds_it_steady_for_a_second(string template, RigidbodyConstraints2D before, RigidbodyConstraints2D held)
     {
         using var room = CharacterRoom.InGame();
-        Dog hero = room.AddHero();
+        Hero hero = room.AddHero();
         GameObject treasure = room.Add(template, 1.0f, template == "Box" ? 0.25f : 0.15f);
         var body = treasure.GetComponent<Rigidbody2D>()!;
         body.constraints = before;
 
-        room.TimeUntil(() => hero.isTreansure, 4, "the touch");
+        room.TimeUntil(() => hero.isTreasure, 4, "the touch");
         Assert.Equal(held, body.constraints);
         Assert.Equal(template == "Box", room.Run.Sound.IsPlaying(SoundName.box_open));
 

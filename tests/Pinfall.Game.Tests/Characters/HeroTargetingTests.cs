@@ -1,5 +1,6 @@
 using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Scene;
+using Pinfall.Game.Characters;
 
 namespace Pinfall.Game.Tests.Characters;
 
@@ -12,7 +13,7 @@ public sealed class HeroTargetingTests
     public void With_a_sword_and_the_princess_in_view_the_one_seen_later_is_the_target(string first, string second)
     {
         using var room = CharacterRoom.Bare();
-        Dog hero = room.AddHero();
+        Hero hero = room.AddHero();
         // The first on the left, the second on the right, both in view and out of reach for now.
         GameObject seenFirst = room.Add(first, -1.6f, Height(first));
         room.Host.RunSeconds(0.1);
@@ -32,13 +33,13 @@ public sealed class HeroTargetingTests
     public void A_live_monster_in_view_holds_back_the_princess_and_draws_an_armed_hero(bool haveSword)
     {
         using var room = CharacterRoom.Bare();
-        Dog hero = room.AddHero();
+        Hero hero = room.AddHero();
         hero.haveSword = haveSword;
         GameObject earlier = room.Marker(-4f);
         room.Host.RunFrame();
         hero.StartMove(earlier);
 
-        Doctor monster = room.AddMonster(1.6f);
+        Monster monster = room.AddMonster(1.6f);
         room.Host.RunSeconds(0.1);
         // The princess comes into view after the monster, so she would win a tie.
         room.AddStanding("Princess", -1.6f);
@@ -53,9 +54,9 @@ public sealed class HeroTargetingTests
     public void For_a_second_and_a_half_after_an_attack_the_princess_does_not_draw_the_hero()
     {
         using var room = CharacterRoom.Bare();
-        Dog hero = room.AddHero();
+        Hero hero = room.AddHero();
         hero.haveSword = true;
-        Doctor monster = room.AddMonster(0.9f);
+        Monster monster = room.AddMonster(0.9f);
         room.Host.RunSeconds(0.1);
         GameObject princess = room.AddStanding("Princess", -1.6f);
 
@@ -83,10 +84,10 @@ public sealed class HeroTargetingTests
     public void With_nothing_in_view_and_no_goal_the_hero_stops_one_second_after_his_last_targeting(float sinceTargeting, bool goalRegistered, bool stops)
     {
         using var room = CharacterRoom.Bare();
-        Dog hero = room.AddHero();
+        Hero hero = room.AddHero();
         room.Host.RunSeconds(2.0);
         GameObject far = room.Marker(-4f);
-        if (goalRegistered) hero.TreansureGrounded(far);
+        if (goalRegistered) hero.TreasureGrounded(far);
         else hero.StartMove(far);
 
         // The next frame's time, as the frame will compute it, and a targeting that long before it.
@@ -103,7 +104,7 @@ public sealed class HeroTargetingTests
     public void A_sliding_pin_holds_the_hero_even_with_a_target_and_its_release_lets_him_walk_at_once()
     {
         using var room = CharacterRoom.Bare();
-        Dog hero = room.AddHero();
+        Hero hero = room.AddHero();
         room.AddStanding("Princess", 1.8f);
         room.Host.RunSeconds(0.2);
 

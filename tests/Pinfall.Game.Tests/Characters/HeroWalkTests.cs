@@ -1,6 +1,9 @@
 using System.Numerics;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;
+using Pinfall.Game.Characters;
+using Pinfall.Game.Flow;
+using Pinfall.Game.Pins;
 
 namespace Pinfall.Game.Tests.Characters;
 
@@ -27,7 +30,7 @@ public sealed class HeroWalkTests
     public void A_pin_bar_or_a_wall_across_the_way_makes_the_hero_wait_until_it_is_gone(Obstacle kind, bool blocks)
     {
         using var room = CharacterRoom.Bare();
-        Dog hero = room.AddHero();
+        Hero hero = room.AddHero();
         room.AddStanding("Princess", 1.9f);
         room.Host.RunSeconds(0.3);
         Assert.Equal("run", CharacterRoom.Animation(hero));
@@ -60,9 +63,9 @@ public sealed class HeroWalkTests
     public void A_target_almost_straight_above_gets_the_walking_animation_but_no_step_sideways(float offset, bool steps)
     {
         using var room = CharacterRoom.Bare();
-        Dog hero = room.AddHero();
+        Hero hero = room.AddHero();
         room.Host.RunFrame();
-        hero.TreansureGrounded(room.Marker(offset, 1.5f));
+        hero.TreasureGrounded(room.Marker(offset, 1.5f));
         room.Host.RunSeconds(0.8);
 
         Assert.Equal("run", CharacterRoom.Animation(hero));
@@ -74,7 +77,7 @@ public sealed class HeroWalkTests
     public void With_the_goal_barred_the_hero_walks_between_the_patrol_points_turning_within_half_a_unit()
     {
         using var room = CharacterRoom.Bare();
-        Dog hero = room.AddHero();
+        Hero hero = room.AddHero();
         GameObject p0 = room.Add("PatrolPoint", -1.2f, CharacterRoom.StandY);
         GameObject p1 = room.Add("PatrolPoint", 1.2f, CharacterRoom.StandY);
         hero.posLoops = [p0, p1];
@@ -83,7 +86,7 @@ public sealed class HeroWalkTests
         GameObject bar = room.Add("Bar", 2.7f, 0f);
         room.Host.RunFrame();
         Assert.Same(p0, hero.target);
-        hero.TreansureGrounded(princess);
+        hero.TreasureGrounded(princess);
 
         room.TimeUntil(() => hero.target == p1, 6, "the turn at point 0");
         Assert.InRange(Distance(hero, p0), 0.45f, 0.5f);
@@ -103,7 +106,7 @@ public sealed class HeroWalkTests
     public void With_patrol_points_and_no_goal_to_aim_at_the_hero_keeps_his_first_patrol_point(bool goalDestroyed)
     {
         using var room = CharacterRoom.Bare();
-        Dog hero = room.AddHero();
+        Hero hero = room.AddHero();
         GameObject p0 = room.Add("PatrolPoint", 0.9f, CharacterRoom.StandY);
         GameObject p1 = room.Add("PatrolPoint", -1.2f, CharacterRoom.StandY);
         hero.posLoops = [p0, p1];
@@ -113,7 +116,7 @@ public sealed class HeroWalkTests
             // A gold piece out of view behind a pin sends him patrolling, then burns away.
             GameObject gold = room.Add("Gold", 3.8f, 0.15f);
             room.Add("Bar", 2.7f, 0f);
-            hero.TreansureGrounded(gold);
+            hero.TreasureGrounded(gold);
             room.Step();
             room.Step();
             Assert.Same(p0, hero.target);
@@ -137,10 +140,10 @@ public sealed class HeroWalkTests
     public void On_rock_the_hero_walks_twice_as_fast_and_hops(bool onRock)
     {
         using var room = CharacterRoom.Bare();
-        if (onRock) room.Floor.layer = LayerMask.NameToLayer(ConstGame.ROCK_LAYER);
-        Dog hero = room.AddHero();
+        if (onRock) room.Floor.layer = LayerMask.NameToLayer(GameConstants.ROCK_LAYER);
+        Hero hero = room.AddHero();
         room.Host.RunFrame();
-        hero.TreansureGrounded(room.Marker(5f));
+        hero.TreasureGrounded(room.Marker(5f));
 
         float fastest = 0f, highest = 0f;
         bool hopping = false;
@@ -166,7 +169,7 @@ public sealed class HeroWalkTests
         }
     }
 
-    private static float Distance(Dog hero, GameObject point) => Vector2.Distance(hero.transform.position, point.transform.position);
+    private static float Distance(Hero hero, GameObject point) => Vector2.Distance(hero.transform.position, point.transform.position);
 
     private static GameObject AddObstacle(CharacterRoom room, Obstacle kind, float x)
     {
@@ -183,7 +186,7 @@ public sealed class HeroWalkTests
                 obstacle.name = "Shaft";
                 break;
             case Obstacle.LineInsideABodyNamedPin:
-                var pin = new GameObject("Pin") { tag = ConstGame.LOCK_TAG };
+                var pin = new GameObject("Pin") { tag = GameConstants.LOCK_TAG };
                 pin.transform.position = new Vector2(x, 0f);
                 pin.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
                 obstacle.transform.SetParent(pin.transform);

@@ -1,5 +1,6 @@
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;
+using Pinfall.Game.Characters;
 
 namespace Pinfall.Game.Tests.Characters;
 

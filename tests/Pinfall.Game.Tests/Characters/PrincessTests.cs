@@ -4,7 +4,11 @@ using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;
 using Pinfall.Engine.Skeletons;
-using static Pinfall.Game.Princess;
+using static Pinfall.Game.Characters.Princess;
+using Pinfall.Game.Characters;
+using Pinfall.Game.Flow;
+using Pinfall.Game.Platform;
+using Pinfall.Game.Services;
 
 namespace Pinfall.Game.Tests.Characters;
 
@@ -21,38 +25,38 @@ public sealed class PrincessTests : IDisposable
         stage.Host.RunFrame();
 
         Princess princess = stage.Princess;
-        Dog dog = stage.Dog;
-        Assert.Same(dog, princess.dog);
+        Hero hero = stage.Hero;
+        Assert.Same(hero, princess.hero);
         Assert.Same(stage.PrincessBody, princess.rb);
         Assert.Same(stage.PrincessObject.transform.GetChild(2).gameObject, princess.skeletonAnimation!.gameObject);
         Assert.Equal(("idle", true), stage.Animation());
         // Standing on the ledge is not a landing, so all of this comes from the registration.
-        Assert.Same(stage.PrincessObject, dog.target);
-        Assert.Same(stage.PrincessObject, dog.treansurex);
-        Assert.True(dog.isTreansureGrounded);
-        Assert.True(dog.isMove);
+        Assert.Same(stage.PrincessObject, hero.target);
+        Assert.Same(stage.PrincessObject, hero.goal);
+        Assert.True(hero.isTreasureGrounded);
+        Assert.True(hero.isMove);
     }
 
     [Fact]
     public void A_goal_registered_before_her_stays_and_her_landing_still_calls_the_hero()
     {
         GameObject chest = stage.Spawn("Princess/Chest", new Vector2(-1f, -2.85f));
-        Dog dog = stage.Dog;
-        dog.isTreansureGrounded = true;
-        dog.target = chest;
-        dog.treansurex = chest;
+        Hero hero = stage.Hero;
+        hero.isTreasureGrounded = true;
+        hero.target = chest;
+        hero.goal = chest;
 
         stage.Host.RunFrame();
 
-        Assert.Same(chest, dog.target);
-        Assert.Same(chest, dog.treansurex);
-        Assert.False(dog.isMove);
+        Assert.Same(chest, hero.target);
+        Assert.Same(chest, hero.goal);
+        Assert.False(hero.isMove);
 
         stage.DropToFloor();
 
-        Assert.Same(stage.PrincessObject, dog.target);
-        Assert.True(dog.isMove);
-        Assert.Same(chest, dog.treansurex);
+        Assert.Same(stage.PrincessObject, hero.target);
+        Assert.True(hero.isMove);
+        Assert.Same(chest, hero.goal);
     }
 
     [Theory]
@@ -79,17 +83,17 @@ public sealed class PrincessTests : IDisposable
     public void Landing_on_the_ground_calls_the_hero_back_to_her()
     {
         stage.Host.RunFrame();
-        Dog dog = stage.Dog;
-        dog.target = stage.Monster.gameObject;
-        dog.isMove = false;
+        Hero hero = stage.Hero;
+        hero.target = stage.Monster.gameObject;
+        hero.isMove = false;
 
         stage.Host.RunSeconds(0.5);
-        Assert.Same(stage.Monster.gameObject, dog.target);
+        Assert.Same(stage.Monster.gameObject, hero.target);
 
         stage.DropToFloor();
 
-        Assert.Same(stage.PrincessObject, dog.target);
-        Assert.True(dog.isMove);
+        Assert.Same(stage.PrincessObject, hero.target);
+        Assert.True(hero.isMove);
     }
 
     [Fact]
@@ -97,7 +101,7 @@ public sealed class PrincessTests : IDisposable
     {
         stage.Host.RunFrame();
         stage.DropToFloor();
-        Rigidbody2D hero = stage.Dog.gameObject.GetComponent<Rigidbody2D>()!;
+        Rigidbody2D hero = stage.Hero.gameObject.GetComponent<Rigidbody2D>()!;
 
         Assert.True(stage.Host.RunUntil(() =>
         {
@@ -108,27 +112,27 @@ public sealed class PrincessTests : IDisposable
         Assert.Equal(("win", true), stage.Animation());
         Assert.True(stage.Sound.IsPlaying(SoundManager.SoundName.girl_saved));
 
-        stage.Spawn("Princess/Hazard", stage.PrincessHeadTop + new Vector2(0f, 0.3f)).tag = ConstGame.MONSTER_TAG;
+        stage.Spawn("Princess/Hazard", stage.PrincessHeadTop + new Vector2(0f, 0.3f)).tag = GameConstants.MONSTER_TAG;
         stage.Spawn("Princess/ElectricBall", new Vector2(1.2f, -2.6f)).GetComponent<Rigidbody2D>()!.velocity = new Vector2(-4f, 0f);
         stage.Host.RunSeconds(2);
 
         Assert.False(stage.Princess.isDead);
-        Assert.False(stage.Dog.isLose);
+        Assert.False(stage.Hero.isLose);
         Assert.Equal(("win", true), stage.Animation());
         Assert.Equal(RigidbodyConstraints2D.None, stage.PrincessBody.constraints);
     }
 
     [Theory]
-    [InlineData(ConstGame.MONSTER_TAG)]
-    [InlineData(ConstGame.DEADZONE_TAG)]
-    [InlineData(ConstGame.TRAP_TAG)]
+    [InlineData(GameConstants.MONSTER_TAG)]
+    [InlineData(GameConstants.DEADZONE_TAG)]
+    [InlineData(GameConstants.TRAP_TAG)]
     public void A_deadly_touch_loses_the_level_at_once_then_she_weeps_and_is_pinned_in_x(string tag)
     {
         stage.Host.RunFrame();
         stage.Spawn("Princess/Hazard", stage.PrincessHeadTop + new Vector2(0f, 0.3f)).tag = tag;
 
         Assert.True(stage.Host.RunUntil(() => stage.Princess.isDead, 2), "the hazard never touched her");
-        Assert.True(stage.Dog.isLose);
+        Assert.True(stage.Hero.isLose);
         Assert.Equal(("idle", true), stage.Animation());
 
         stage.Host.RunSeconds(0.4);
@@ -160,12 +164,12 @@ public sealed class PrincessTests : IDisposable
         stage.Spawn("Princess/ElectricBall", new Vector2(-1.2f, -2.0f)).GetComponent<Rigidbody2D>()!.velocity = new Vector2(4f, 0f);
 
         Assert.True(stage.Host.RunUntil(() => stage.Princess.isDead, 2), "the ball never reached her");
-        Assert.True(stage.Dog.isLose);
+        Assert.True(stage.Hero.isLose);
         Assert.Equal(("electric_die", false), stage.Animation());
         Assert.True(stage.Sound.IsPlaying(SoundManager.SoundName.girl_cry));
 
         // Dead is final: a monster now changes nothing.
-        stage.Spawn("Princess/Hazard", stage.PrincessHeadTop + new Vector2(0f, 0.3f)).tag = ConstGame.MONSTER_TAG;
+        stage.Spawn("Princess/Hazard", stage.PrincessHeadTop + new Vector2(0f, 0.3f)).tag = GameConstants.MONSTER_TAG;
 
         stage.Host.RunSeconds(0.9);
         Assert.Equal(RigidbodyConstraints2D.None, stage.PrincessBody.constraints);
@@ -189,7 +193,7 @@ public sealed class PrincessTests : IDisposable
 
         Assert.Equal(("lose", true), stage.Animation());
         Assert.True(stage.Sound.IsPlaying(SoundManager.SoundName.girl_cry));
-        Assert.True(stage.Dog.isLose);
+        Assert.True(stage.Hero.isLose);
     }
 }
 
@@ -205,7 +209,7 @@ internal sealed class PrincessStage : IDisposable
     public PrincessStage(int? storedSkin = null)
     {
         Host = new GameHost();
-        if (storedSkin is int skin) Host.World.Store.SetInt(ConstGame.CURR_GIRL_SKIN, skin);
+        if (storedSkin is int skin) Host.World.Store.SetInt(GameConstants.CURR_GIRL_SKIN, skin);
         TemplateTypes.Register(typeof(GameStart).Assembly);
         fixtures = new ContentLibrary(FixtureRoot) { Layers = Host.World.Layers };
         Root = Host.Load(fixtures.Load<Template>("Princess/Stage"));
@@ -221,9 +225,9 @@ internal sealed class PrincessStage : IDisposable
 
     public Rigidbody2D PrincessBody => PrincessObject.GetComponent<Rigidbody2D>()!;
 
-    public Dog Dog => Find("Hero").GetComponent<Dog>()!;
+    public Hero Hero => Find("Hero").GetComponent<Hero>()!;
 
-    public Doctor Monster => Find("Monster").GetComponent<Doctor>()!;
+    public Monster Monster => Find("Monster").GetComponent<Monster>()!;
 
     public SoundManager Sound => SoundManager.instance ?? throw new InvalidOperationException("the stage's sound manager has not started");
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pinfall.Engine.Scene;
-using Pinfall.Game;
+using Pinfall.Game.Characters;
+using Pinfall.Game.Pins;
 
 namespace Pinfall.Game.Tests.Levels;
 
@@ -16,10 +17,10 @@ public sealed class LevelPlayTests
         run.FinishLoading();
         run.Host.RunSeconds(1.0);
         Transform level = run.Controller.transform.GetChild(1);
-        Dog hero = level.GetComponentInChildren<Dog>()!;
+        Hero hero = level.GetComponentInChildren<Hero>()!;
         foreach (string pin in pins)
         {
-            if (hero.isTreansure || hero.isWin || hero.isLose) break;
+            if (hero.isTreasure || hero.isWin || hero.isLose) break;
             Transform handle = level.Find(pin + "/LockDrag") ?? throw new InvalidOperationException($"level {number} has no pin '{pin}'");
             Vector2 at = handle.position;
             run.Host.Press(at);
@@ -57,7 +58,7 @@ public sealed class LevelPlayTests
         using (run)
         {
             Assert.Equal(Outcome.Won, outcome);
-            Dog hero = run.Controller.transform.GetChild(1).GetComponentInChildren<Dog>()!;
+            Hero hero = run.Controller.transform.GetChild(1).GetComponentInChildren<Hero>()!;
             Assert.True(hero.haveSword);
             Assert.Equal("buff_win", hero.skeletonAnimation!.animationName);
         }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pinfall.Engine.Scene;
-using Pinfall.Game;
+using Pinfall.Game.Pins;
 
 namespace Pinfall.Game.Tests.Pins;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Pinfall.Game;
-using static Pinfall.Game.SoundManager;
+using static Pinfall.Game.Services.SoundManager;
 
 namespace Pinfall.Game.Tests.Pins;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Pinfall.Game;
+using Pinfall.Game.Characters;
 
 namespace Pinfall.Game.Tests.Pins;
 
@@ -7,7 +7,7 @@ namespace Pinfall.Game.Tests.Pins;
 public sealed class PinIgnoreTests : IDisposable
 {
     private readonly PinStage stage = new();
-    private readonly Dog hero;
+    private readonly Hero hero;
     private readonly PinView pin;
 
     public PinIgnoreTests()

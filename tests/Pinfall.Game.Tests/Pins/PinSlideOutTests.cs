@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;
-using Pinfall.Game;
-using static Pinfall.Game.SoundManager;
+using Pinfall.Game.Flow;
+using static Pinfall.Game.Services.SoundManager;
 
 namespace Pinfall.Game.Tests.Pins;
 
@@ -122,5 +122,5 @@ public sealed class PinSlideOutTests : IDisposable
     private static bool BarBetween(Vector2 from, Vector2 to)
         => Physics2D.RaycastAll(from, Vector2.Normalize(to - from), Vector2.Distance(from, to))
             .Select(hit => hit.rigidbody?.gameObject ?? hit.collider!.gameObject)
-            .Any(hit => hit.CompareTag(ConstGame.LOCK_TAG) && hit.name == ConstGame.LINE_NAME);
+            .Any(hit => hit.CompareTag(GameConstants.LOCK_TAG) && hit.name == GameConstants.LINE_NAME);
 }

@@ -3,7 +3,11 @@ using Pinfall.Engine.Animation;
 using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Scene;
 using Pinfall.Engine.Storage;
-using Pinfall.Game;
+using Pinfall.Game.Characters;
+using Pinfall.Game.Flow;
+using Pinfall.Game.Pins;
+using Pinfall.Game.Platform;
+using Pinfall.Game.Services;
 
 namespace Pinfall.Game.Tests.Pins;
 
@@ -44,7 +48,7 @@ internal sealed class PinStage : IDisposable
     }
 
     /// <summary>A bare hero, enough for the pins to read his outcome; add it before the pins wake up.</summary>
-    public Dog AddHero() => new GameObject("Hero").AddComponent<Dog>();
+    public Hero AddHero() => new GameObject("Hero").AddComponent<Hero>();
 
     /// <summary>Presses the ring, drags it <paramref name="outwards"/> units along the pin's way out and releases there.</summary>
     public void Pull(PinView pin, float outwards, int frames = 10, double holdFirst = 0)

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Pinfall.Engine.Content;
 using Pinfall.Engine.Physics;
-using Pinfall.Game;
+using Pinfall.Game.Characters;
+using Pinfall.Game.Flow;
 using Pinfall.Tools.Commands;
 using Pinfall.Tools.Levels;
 
@@ -27,7 +28,7 @@ public sealed class LevelCheckGameTests(CheckerContent content)
             "Tutorial: 1/1 winning, first win: Only",
             "NoWay: 0/1 winning, first win: none (fails: no order wins)",
             "Stuck: 0/1 winning, first win: none (fails: no order wins)",
-            "NoHero: cannot be checked: the level has no hero (no Dog)",
+            "NoHero: cannot be checked: the level has no hero (no Hero)",
             $"Missing: cannot be checked: no template Levels/Missing under {content.Root}",
             "RealGate: 1/1 winning, first win: Gate (fails: every order wins)",
         ], lines[..8]);

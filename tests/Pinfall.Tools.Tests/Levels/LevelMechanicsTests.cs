@@ -1,7 +1,8 @@
 using Pinfall.Engine.Fluids;
 using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Physics;
-using Pinfall.Game;
+using Pinfall.Game.Characters;
+using Pinfall.Game.Pins;
 using Pinfall.Tools.Levels;
 
 namespace Pinfall.Tools.Tests.Levels;
@@ -20,11 +21,11 @@ public sealed class LevelMechanicsTests
         { "the princess", level => level.CreateChild("Girl").AddComponent<Princess>(), ["princess"] },
         { "a gold pile", level => level.CreateChild("Pile").CreateChild("Piece").AddComponent<Gold>(), ["gold"] },
         { "a gold treasure", level => level.CreateChild("Piece").AddComponent<Treasure>(), [] },
-        { "a chest", level => level.CreateChild("Box").AddComponent<Treasure>().treansureType = Treasure.TreansureType.Box, ["chest"] },
-        { "a treasure hunt", level => level.CreateChild("Hero").AddComponent<Dog>(), [] },
-        { "a kill-all hunt", level => level.CreateChild("Hero").AddComponent<Dog>().levelType = Dog.LevelType.KillAllEnemy, ["kill-all"] },
-        { "a melee monster", level => level.CreateChild("M").AddComponent<Doctor>(), ["monster"] },
-        { "a gun monster", level => level.CreateChild("M").AddComponent<Doctor>().monsterType = Doctor.MonsterType.DoctorGun, ["monster", "gun-monster"] },
+        { "a chest", level => level.CreateChild("Box").AddComponent<Treasure>().treasureType = Treasure.TreasureType.Box, ["chest"] },
+        { "a treasure hunt", level => level.CreateChild("Hero").AddComponent<Hero>(), [] },
+        { "a kill-all hunt", level => level.CreateChild("Hero").AddComponent<Hero>().levelType = Hero.LevelType.KillAllEnemy, ["kill-all"] },
+        { "a melee monster", level => level.CreateChild("M").AddComponent<Monster>(), ["monster"] },
+        { "a gun monster", level => level.CreateChild("M").AddComponent<Monster>().monsterType = Monster.MonsterType.Gun, ["monster", "gun-monster"] },
         { "a sword", level => level.CreateChild("Sword").tag = "Sword", ["sword"] },
         { "a water pool", level => Fluid(level, "water"), ["water"] },
         { "a lava pool", level => Fluid(level, "lava"), ["lava"] },

@@ -1,4 +1,4 @@
-using Pinfall.Game;
+using Pinfall.Game.Characters;
 
 namespace Pinfall.Tools.Tests.Levels;
 
@@ -8,7 +8,7 @@ public sealed class StandInsTests
     public void NoStandInSharesItsNameWithAClassOfTheGame()
     {
         string[] standIns = [nameof(PinSlide), nameof(Gold), nameof(Bomb), nameof(Saw), nameof(Rope)];
-        string[] game = typeof(Dog).Assembly.GetTypes().Select(t => t.Name).ToArray();
+        string[] game = typeof(Hero).Assembly.GetTypes().Select(t => t.Name).ToArray();
         Assert.Empty(standIns.Intersect(game));
     }
 }

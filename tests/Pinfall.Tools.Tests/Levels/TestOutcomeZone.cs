@@ -1,5 +1,5 @@
 using Pinfall.Engine.Physics;
-using Pinfall.Game;
+using Pinfall.Game.Characters;
 
 namespace Pinfall.Tools.Tests.Levels;
 
@@ -14,7 +14,7 @@ public sealed class TestOutcomeZone : Behaviour
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (other.gameObject.name != "Ball") return;
-        Dog? hero = EngineObject.FindObjectOfType<Dog>();
+        Hero? hero = EngineObject.FindObjectOfType<Hero>();
         if (hero is null || hero.isWin || hero.isLose) return;
         if (win) hero.isWin = true;
         else hero.isLose = true;

@@ -1,7 +1,8 @@
 using Pinfall.Engine.Content;
 using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Scene;
-using Pinfall.Game;
+using Pinfall.Game.Flow;
+using Pinfall.Game.Platform;
 
 namespace Pinfall.Tools.Levels;
 

@@ -25,7 +25,7 @@ public static class LevelMechanics
         ["HandTutorial"] = Tutorial,
         ["Princess"] = "princess",
         ["Gold"] = "gold",
-        ["Doctor"] = "monster",
+        ["Monster"] = "monster",
         ["Bomb"] = "bomb",
         ["Saw"] = "saw",
         ["Rope"] = "rope",
@@ -70,13 +70,13 @@ public static class LevelMechanics
             if (c is FluidSpawner spawner && ByFluid.TryGetValue(spawner.particleTag, out string? spawned)) found.Add(spawned);
             switch (type)
             {
-                case "Treasure" when FieldText(c, "treansureType") == "Box":
+                case "Treasure" when FieldText(c, "treasureType") == "Box":
                     found.Add("chest");
                     break;
-                case "Doctor" when FieldText(c, "monsterType") == "DoctorGun":
+                case "Monster" when FieldText(c, "monsterType") == "Gun":
                     found.Add("gun-monster");
                     break;
-                case "Dog" when FieldText(c, "levelType") == "KillAllEnemy":
+                case "Hero" when FieldText(c, "levelType") == "KillAllEnemy":
                     found.Add("kill-all");
                     break;
             }

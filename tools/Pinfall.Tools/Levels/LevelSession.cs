@@ -4,7 +4,9 @@ using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;
 using Pinfall.Engine.Storage;
-using Pinfall.Game;
+using Pinfall.Game.Characters;
+using Pinfall.Game.Flow;
+using Pinfall.Game.Platform;
 
 namespace Pinfall.Tools.Levels;
 
@@ -29,8 +31,8 @@ public sealed class LevelSession : IDisposable
         Level = level;
         this.timing = timing;
         levelStart = host.Time;
-        Hero = level.GetComponentInChildren<Dog>(includeInactive: true)
-            ?? throw new LevelLoadException("the level has no hero (no Dog)");
+        Hero = level.GetComponentInChildren<Hero>(includeInactive: true)
+            ?? throw new LevelLoadException("the level has no hero (no Hero)");
     }
 
     public GameHost Host { get; }
@@ -40,7 +42,7 @@ public sealed class LevelSession : IDisposable
     /// <summary>The level instance: the controller's child 1.</summary>
     public GameObject Level { get; }
 
-    public Dog Hero { get; }
+    public Hero Hero { get; }
 
     /// <summary>Game seconds since the level appeared.</summary>
     public double Elapsed => Host.Time - levelStart;
@@ -49,9 +51,9 @@ public sealed class LevelSession : IDisposable
     public static LevelSession Open(ContentLibrary content, int index, string name, TrialTiming timing)
     {
         var store = new InMemoryKeyValueStore();
-        store.SetInt(ConstGame.FIRST_PLAYER, 1);
-        store.SetInt(ConstGame.LEVEL, index);
-        store.SetInt(ConstGame.PICK_LEVEL, index);
+        store.SetInt(GameConstants.FIRST_PLAYER, 1);
+        store.SetInt(GameConstants.LEVEL, index);
+        store.SetInt(GameConstants.PICK_LEVEL, index);
         var host = new GameHost(new WorldOptions { Store = store, Content = content });
         try
         {
@@ -98,7 +100,7 @@ public sealed class LevelSession : IDisposable
     }
 
     /// <summary>The hero has reached his goal and the win is under way, or the outcome is decided.</summary>
-    public bool DecidedOrPending => Decided is not null || Hero.isTreansure;
+    public bool DecidedOrPending => Decided is not null || Hero.isTreasure;
 
     /// <summary>
     /// Taps the handle of <paramref name="pin"/>, as a player taps a pin out; false when the pin has no

@@ -7,7 +7,7 @@ namespace Pinfall.Tools.Sounds;
 internal static class HeroSounds
 {
     /// <summary>A sword swing: a whoosh that rises and falls, then a ringing hit with a thump.</summary>
-    public static SampleBuffer DogAttack(int rate)
+    public static SampleBuffer HeroAttack(int rate)
     {
         const double swing = 0.26;
         Mixer mix = new(rate, 0.62);
@@ -38,7 +38,7 @@ internal static class HeroSounds
     }
 
     /// <summary>A happy hero: a bright pulse-wave "ta-da-da-daa" with a glockenspiel on top.</summary>
-    public static SampleBuffer DogWin(int rate)
+    public static SampleBuffer HeroWin(int rate)
     {
         const double step = 0.085;
         Mixer mix = new(rate, 1.45);
@@ -53,7 +53,7 @@ internal static class HeroSounds
     }
 
     /// <summary>The comic fall: four muted-trombone notes sagging down, the last one wobbling and drooping.</summary>
-    public static SampleBuffer DogDie(int rate)
+    public static SampleBuffer HeroDie(int rate)
     {
         double[] notes = [67, 66, 65];
         const double noteLength = 0.36;

@@ -2,11 +2,11 @@ using Pinfall.Tools.Synthesis;
 
 namespace Pinfall.Tools.Sounds;
 
-/// <summary>The monster (the "doctor" in the level files).</summary>
+/// <summary>The monsters.</summary>
 internal static class MonsterSounds
 {
     /// <summary>A rough throaty growl building up, then a snapping bite.</summary>
-    public static SampleBuffer DoctorAttack(int rate)
+    public static SampleBuffer MonsterAttack(int rate)
     {
         const double growl = 0.55;
         Mixer mix = new(rate, 0.8);
@@ -21,7 +21,7 @@ internal static class MonsterSounds
     }
 
     /// <summary>A comic groan sliding down from "aah" to "ooh", ended by a puff of smoke.</summary>
-    public static SampleBuffer DoctorDie(int rate)
+    public static SampleBuffer MonsterDie(int rate)
     {
         const double groan = 1.0;
         Mixer mix = new(rate, 1.6);

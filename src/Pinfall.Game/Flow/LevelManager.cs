@@ -1,0 +1,311 @@
+using System.Collections;
+using System.Text;
+using Pinfall.Engine.Content;
+using Pinfall.Engine.Mathematics;
+using Pinfall.Engine.Storage;
+using Pinfall.Engine.Timing;
+using Pinfall.Engine.UI;
+using static Pinfall.Game.Services.SoundManager;
+using Pinfall.Game.Services;
+using Pinfall.Game.Ui;
+
+namespace Pinfall.Game.Flow;
+
+/// <summary>
+/// The root of the game: the level catalogue, start-up (first run, loading screen, home screen), loading
+/// and clearing levels, and the main panels. Its object is the parent of what is played: child 0 is the
+/// background, child 1 the level, and it has no other children.
+/// </summary>
+public sealed class LevelManager : Behaviour
+{
+    private const float LevelSpawnDelay = 0.2f;
+    private const float EndGameLock = 2f;
+    private const float ReplayLock = 1f;
+
+    /// <summary>The result popups <see cref="PanelSwitch"/> opens and closes.</summary>
+    public enum PanelShow
+    {
+        End = 0,
+        Reset = 1,
+    }
+
+    // One per world: each world runs on its own thread, so the level checker can play many at once.
+    [ThreadStatic]
+    public static LevelManager? instance;
+
+    public Loading? loading;
+
+    /// <summary>Names of the level templates in "Levels", each followed by ",".</summary>
+    public string levelNames = "";
+
+    /// <summary>The catalogue split into names; the index is the level index.</summary>
+    public string[] levels = [];
+
+    /// <summary>Background templates, one picked at random for every level.</summary>
+    public Template[] spritesBG = [];
+
+    /// <summary>The in-game panel: level caption and in-game buttons.</summary>
+    public GameObject? panelLevel;
+
+    /// <summary>The level-complete popup.</summary>
+    public GameObject? panelEnd;
+
+    /// <summary>The level-lost popup.</summary>
+    public GameObject? panelReset;
+
+    /// <summary>The home screen.</summary>
+    public GameObject? panelStart;
+
+    /// <summary>Shown once every level has been completed.</summary>
+    public GameObject? panelEndLevel;
+
+    public GameObject? panelReviews;
+
+    public GameObject? panelLevels;
+
+    public GameObject? groupUpdateGame;
+
+    public Button? skipButton;
+
+    public Button? skipEndButton;
+
+    public Text? txtLevel;
+
+    /// <summary>When not -1, the play button first makes this the level to play and the highest reached.</summary>
+    public int setLevel = -1;
+
+    /// <summary>A popup covers the level: pins ignore the pointer.</summary>
+    public bool isPopup;
+
+    /// <summary>The highest reached level index, as read at the last level load.</summary>
+    public int currLevel;
+
+    public float timeLockEndGame;
+
+    public float timeReplay;
+
+    private IKeyValueStore Store => gameObject.World.Store;
+
+    protected override void Awake()
+    {
+        if (instance != null) return;
+        instance = this;
+        gameObject.World.TargetFrameRate = 60;
+        LoadLevelName();
+    }
+
+    protected override void Start()
+    {
+        if (!ReferenceEquals(instance, this)) return;
+        int firstPlayer = Store.GetInt(GameConstants.FIRST_PLAYER);
+        if (firstPlayer == 0)
+        {
+            Store.SetInt(GameConstants.FIRST_PLAYER, 1);
+            Store.SetInt(GameConstants.LEVEL, 0);
+            Show(panelStart, false);
+        }
+        if (loading != null)
+        {
+            Loading screen = loading;
+            screen.InitLoading(() =>
+            {
+                screen.gameObject.SetActive(false);
+                // The very first run goes straight into play; later runs stop at the home screen.
+                if (firstPlayer != 0) Show(panelStart, true);
+                else
+                {
+                    // A start-level override (a test or a developer's launch option) holds on a first
+                    // run too, which otherwise goes straight into the first level.
+                    ApplyStartLevel();
+                    InitLevel();
+                }
+            });
+        }
+        timeLockEndGame = Time.time;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public void LoadLevelName() => levels = levelNames.Split(',', StringSplitOptions.RemoveEmptyEntries);
+
+    /// <summary>Authoring aid: rebuilds the catalogue from every template in "Levels" and prints it.</summary>
+    public void GenerateLevelName()
+    {
+        var catalogue = new StringBuilder();
+        foreach (Template level in Resources.LoadAll<Template>("Levels"))
+            catalogue.Append(System.IO.Path.GetFileName(level.Path)).Append(',');
+        levelNames = catalogue.ToString();
+        Console.WriteLine(levelNames);
+    }
+
+    /// <summary>The home screen's play button.</summary>
+    public void StartGame()
+    {
+        ApplyStartLevel();
+        currLevel = Store.GetInt(GameConstants.LEVEL);
+        if (currLevel >= levels.Length)
+        {
+            Show(panelEndLevel, true);
+            return;
+        }
+        InitLevel();
+        Show(panelStart, false);
+        CoinManager.instance?.ShowHideCoin(true);
+        SoundManager.instance?.PlaySound(SoundName.sfx_tap, false);
+    }
+
+    private void ApplyStartLevel()
+    {
+        if (setLevel == -1) return;
+        Store.SetInt(GameConstants.PICK_LEVEL, setLevel);
+        Store.SetInt(GameConstants.LEVEL, setLevel);
+    }
+
+    /// <summary>(Re)loads the current level: a new background at once, the level 0.2 s later.</summary>
+    public void InitLevel()
+    {
+        PanelSwitch(PanelShow.End, false);
+        ClearObject();
+        currLevel = Store.GetInt(GameConstants.LEVEL);
+        if (currLevel >= levels.Length)
+        {
+            Show(panelEndLevel, true);
+            Home();
+            return;
+        }
+        if (txtLevel != null) txtLevel.text = "Level " + (Store.GetInt(GameConstants.PICK_LEVEL) + 1);
+        StartCoroutine(DelaySpawnMap());
+        CoinManager.instance?.ShowHideCoin(true);
+        SoundManager? sound = SoundManager.instance;
+        if (sound != null && !sound.IsPlaying(SoundName.bgmusic_play)) sound.PlayMusic(SoundName.bgmusic_play);
+        isPopup = false;
+        sound?.MuteMusic(SoundName.bgmusic_play, false);
+    }
+
+    private IEnumerator DelaySpawnMap()
+    {
+        if (spritesBG.Length > 0) Instantiate(spritesBG[GameRandom.Range(0, spritesBG.Length)], transform);
+        yield return Wait.Seconds(LevelSpawnDelay);
+        // A replay of an earlier level plays "PickLevel"; a save that points past the reached level or
+        // below the first one plays the nearest level that exists.
+        int index = Math.Clamp(Math.Min(Store.GetInt(GameConstants.PICK_LEVEL), currLevel), 0, levels.Length - 1);
+        if (levels.Length == 0) yield break;
+        Template? level = LoadLevel(levels[index]);
+        if (level != null) Instantiate(level, transform);
+    }
+
+    /// <summary>The level template, or null when the catalogue names a missing or broken file.</summary>
+    private static Template? LoadLevel(string levelName)
+    {
+        try
+        {
+            return Resources.TryLoad<Template>("Levels/" + levelName);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"pinfall: level '{levelName}' cannot be played: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Destroys the background and the level at the end of this frame.</summary>
+    public void ClearObject()
+    {
+        if (transform.childCount == 0) return;
+        Destroy(transform.GetChild(0).gameObject);
+        if (transform.childCount > 1) Destroy(transform.GetChild(1).gameObject);
+    }
+
+    /// <summary>Opens or closes a result popup; the in-game panel takes the opposite state and home hides.</summary>
+    public void PanelSwitch(PanelShow panel, bool isShow)
+    {
+        switch (panel)
+        {
+            case PanelShow.End:
+                Show(panelEnd, isShow);
+                Show(panelReset, false);
+                break;
+            case PanelShow.Reset:
+                Show(panelEnd, false);
+                Show(panelReset, isShow);
+                break;
+            default:
+                return;
+        }
+        Show(panelLevel, !isShow);
+        Show(panelStart, false);
+    }
+
+    /// <summary>The hero's end routine on a win: counts the win once and opens the level-complete popup.</summary>
+    public void EndGame()
+    {
+        // A second win inside two seconds (or a win right after start-up) is the same win.
+        if (Time.time - timeLockEndGame < EndGameLock) return;
+        timeLockEndGame = Time.time;
+        LevelUp();
+        PanelSwitch(PanelShow.End, true);
+        if (Store.GetInt(GameConstants.REVIEWS) == 0 && currLevel is 30 or 60 or 90) Show(panelReviews, true);
+        isPopup = true;
+        SoundManager.instance?.PlaySound(SoundName.win_game, false);
+    }
+
+    /// <summary>The hero's end routine on a loss: opens the level-lost popup.</summary>
+    public void LoseGame()
+    {
+        PanelSwitch(PanelShow.Reset, true);
+        CoinManager.instance?.ShowHideCoin(false);
+        isPopup = true;
+        SoundManager.instance?.PlaySound(SoundName.lose_game, false);
+    }
+
+    /// <summary>Moves on one level; the reached level rises only when the newest level was played.</summary>
+    public void LevelUp()
+    {
+        int picked = Store.GetInt(GameConstants.PICK_LEVEL);
+        if (picked == currLevel) currLevel = picked + 1;
+        Store.SetInt(GameConstants.PICK_LEVEL, picked + 1);
+        Store.SetInt(GameConstants.LEVEL, currLevel);
+    }
+
+    /// <summary>The level-complete popup's next button.</summary>
+    public void NextLevel()
+    {
+        InitLevel();
+        SoundManager.instance?.PlaySound(SoundName.sfx_tap, false);
+    }
+
+    /// <summary>The replay buttons: reloads the level, at most once a second.</summary>
+    public void Replay(bool isDefeat)
+    {
+        if (Time.time - timeReplay <= ReplayLock) return;
+        timeReplay = Time.time;
+        InitLevel();
+        SoundManager.instance?.PlaySound(SoundName.sfx_tap, false);
+    }
+
+    /// <summary>A result popup's close button.</summary>
+    public void CloseEndGame()
+    {
+        Home();
+        SoundManager.instance?.PlaySound(SoundName.sfx_tap, false);
+    }
+
+    /// <summary>Leaves play for the home screen.</summary>
+    public void Home()
+    {
+        ClearObject();
+        Show(panelStart, true);
+        Show(panelLevel, false);
+        SoundManager.instance?.PlaySound(SoundName.sfx_tap, false);
+    }
+
+    public void CloseEndLevel() => Show(panelEndLevel, false);
+
+    private static void Show(GameObject? panel, bool visible)
+    {
+        if (panel != null) panel.SetActive(visible);
+    }
+}
