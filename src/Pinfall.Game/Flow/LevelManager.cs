@@ -80,9 +80,11 @@ public sealed class LevelManager : Behaviour
     /// <summary>The highest reached level index, as read at the last level load.</summary>
     public int currLevel;
 
-    public float timeLockEndGame;
+    /// <summary>Game time of the last counted win (of start-up before the first).</summary>
+    public double timeLockEndGame;
 
-    public float timeReplay;
+    /// <summary>Game time of the last replay.</summary>
+    public double timeReplay;
 
     private IKeyValueStore Store => gameObject.World.Store;
 
@@ -121,7 +123,7 @@ public sealed class LevelManager : Behaviour
                 }
             });
         }
-        timeLockEndGame = Time.time;
+        timeLockEndGame = Time.timeAsDouble;
     }
 
     protected override void OnDestroy()
@@ -243,8 +245,8 @@ public sealed class LevelManager : Behaviour
     public void EndGame()
     {
         // A second win inside two seconds (or a win right after start-up) is the same win.
-        if (Time.time - timeLockEndGame < EndGameLock) return;
-        timeLockEndGame = Time.time;
+        if (Time.Since(timeLockEndGame).Below(EndGameLock)) return;
+        timeLockEndGame = Time.timeAsDouble;
         LevelUp();
         PanelSwitch(PanelShow.End, true);
         if (Store.GetInt(GameConstants.REVIEWS) == 0 && currLevel is 30 or 60 or 90) Show(panelReviews, true);
@@ -280,8 +282,8 @@ public sealed class LevelManager : Behaviour
     /// <summary>The replay buttons: reloads the level, at most once a second.</summary>
     public void Replay(bool isDefeat)
     {
-        if (Time.time - timeReplay <= ReplayLock) return;
-        timeReplay = Time.time;
+        if (Time.Since(timeReplay).AtMost(ReplayLock)) return;
+        timeReplay = Time.timeAsDouble;
         InitLevel();
         SoundManager.instance?.PlaySound(SoundName.sfx_tap, false);
     }

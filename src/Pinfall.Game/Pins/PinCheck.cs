@@ -47,7 +47,7 @@ public sealed class PinCheck : Behaviour
     public bool isMove;
 
     /// <summary>Frame time summed over the steps of the current pull-out.</summary>
-    public float timeOutMove;
+    private double timeOutMove;
 
     protected override void Start()
     {
@@ -76,10 +76,10 @@ public sealed class PinCheck : Behaviour
     /// <summary>One step of the slide-out; the step that reaches the time limit hides the pin for good.</summary>
     public void MovePinOut()
     {
-        timeOutMove += Time.deltaTime;
-        if (timeOutMove >= SlideOutTime)
+        timeOutMove += Time.deltaTimeAsDouble;
+        if (new Elapsed(timeOutMove).AtLeast(SlideOutTime))
         {
-            timeOutMove = 0f;
+            timeOutMove = 0;
             CancelInvoke(MovePinOut);
             Transform? group = transform.parent;
             if (group != null)
@@ -105,7 +105,7 @@ public sealed class PinCheck : Behaviour
         if (other.tag != GameConstants.LOCK_TAG || other.name != GameConstants.LINE_NAME) return;
 
         CancelInvoke(MovePinOut);
-        timeOutMove = 0f;
+        timeOutMove = 0;
         isLock = true;
         transform.TweenMove(new Vector2(currPos.X, currPos.Y), ReturnTime).OnComplete(EndReturn);
         if (line != null) line.transform.localPosition = Vector2.Zero;
