@@ -43,6 +43,15 @@ public sealed class Monster : Behaviour
     /// <summary>The death animation of an ordinary blow for this kind of monster.</summary>
     public AnimMonsterName OrdinaryDeath => monsterType == MonsterType.Melee ? AnimMonsterName.die : AnimMonsterName.die2;
 
+    /// <summary>The death it shows for a hazard's harm.</summary>
+    public AnimMonsterName DeathBy(Harm harm) => harm switch
+    {
+        Harm.Killed => OrdinaryDeath,
+        Harm.Frozen => AnimMonsterName.die_feeze,
+        Harm.Electrocuted => AnimMonsterName.electric_die,
+        _ => throw new ArgumentOutOfRangeException(nameof(harm), harm, "no harm, no death"),
+    };
+
     /// <summary>Kills the monster with the given death animation; nothing when it is already dead.</summary>
     public void Die(AnimMonsterName anim)
     {

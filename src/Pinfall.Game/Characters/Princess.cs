@@ -79,16 +79,21 @@ public sealed class Princess : Behaviour
                     hero.isMove = true;
                 }
                 break;
-            case GameConstants.MONSTER_TAG:
-            case GameConstants.DEADZONE_TAG:
-            case GameConstants.TRAP_TAG:
-                StartCoroutine(DelayDie(AnimPrincessName.lose));
-                break;
-            case GameConstants.ELECTRIC_BALL:
-                StartCoroutine(DelayDie(AnimPrincessName.electric_die));
+            default:
+                Harm harm = Hazards.ToBody(Hazards.Victim.Princess, collision.gameObject.tag);
+                if (harm != Harm.None) StartCoroutine(DelayDie(DeathBy(harm)));
                 break;
         }
     }
+
+    /// <summary>The death she shows for a hazard's harm.</summary>
+    public static AnimPrincessName DeathBy(Harm harm) => harm switch
+    {
+        Harm.Killed => AnimPrincessName.lose,
+        Harm.Frozen => AnimPrincessName.die_feeze,
+        Harm.Electrocuted => AnimPrincessName.electric_die,
+        _ => throw new ArgumentOutOfRangeException(nameof(harm), harm, "no harm, no death"),
+    };
 
     /// <summary>
     /// Plays one of her animations on track 0. Asking again for the one that is playing, with the same

@@ -178,6 +178,28 @@ public sealed class PrincessTests : IDisposable
         Assert.Equal(("electric_die", false), stage.Animation());
     }
 
+    // The hero's body answers the same table of hazards as hers, except a monster, which he fights.
+    [Theory]
+    [InlineData(GameConstants.DEADZONE_TAG, "DIE")]
+    [InlineData(GameConstants.TRAP_TAG, "DIE")]
+    [InlineData(GameConstants.ELECTRIC_BALL, "die_electric")]
+    [InlineData(GameConstants.MONSTER_TAG, "idle")]
+    public void What_flies_into_the_hero_s_body_kills_him_as_it_would_kill_her(string tag, string death)
+    {
+        stage.Host.RunFrame();
+        GameObject hazard = stage.Spawn("Princess/Hazard", stage.Find("Hero").transform.position + new Vector2(-0.9f, 0.4f));
+        hazard.tag = tag;
+        Rigidbody2D body = hazard.GetComponent<Rigidbody2D>()!;
+        body.gravityScale = 0f;
+        body.velocity = new Vector2(4f, 0f);
+
+        stage.Host.RunSeconds(0.5);
+
+        Assert.Equal(death != "idle", stage.Hero.isLose);
+        Assert.Equal(death, stage.Hero.skeletonAnimation!.animationName);
+        Assert.False(stage.Princess.isDead);
+    }
+
     [Fact]
     public void A_second_death_from_outside_shows_and_cries_again_without_a_second_loss()
     {
