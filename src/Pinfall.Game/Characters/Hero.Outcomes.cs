@@ -151,7 +151,7 @@ public sealed partial class Hero
         if (dead >= 0)
         {
             gameObject.layer = dead;
-            if (transform.Find(HeadName) is { } head) head.gameObject.layer = dead;
+            if (transform.Find(CharacterParts.Head) is { } head) head.gameObject.layer = dead;
         }
         ActiveAnimationBackIdle(false, anim);
         PlaySound(SoundName.dog_die);

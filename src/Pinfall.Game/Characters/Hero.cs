@@ -53,6 +53,7 @@ public sealed partial class Hero : Behaviour
 
     public CharacterController2D? controller;
 
+    /// <summary>His art; the template sets it, else it is the skeleton on his child "Art".</summary>
     public SkeletonAnimation? skeletonAnimation;
 
     public bool isMove;
@@ -134,11 +135,6 @@ public sealed partial class Hero : Behaviour
     /// <summary>How long after one monster leaves the view the hero turns to the next.</summary>
     private const float OtherMonsterDelay = 1.5f;
 
-    /// <summary>Index of the art (the skeleton) among the hero's children.</summary>
-    private const int ArtChild = 2;
-
-    private const string HeadName = "Head";
-
     private static readonly string[] AnimNames = Enum.GetNames<AnimHeroName>();
 
     private AnimHeroName Standing => haveSword ? AnimHeroName.buff : AnimHeroName.idle;
@@ -149,7 +145,7 @@ public sealed partial class Hero : Behaviour
     {
         rb = GetComponent<Rigidbody2D>();
         controller = GetComponent<CharacterController2D>();
-        skeletonAnimation = transform.childCount > ArtChild ? transform.GetChild(ArtChild).GetComponent<SkeletonAnimation>() : null;
+        skeletonAnimation = CharacterParts.FindArt(transform, skeletonAnimation);
         ActiveAnimationBackIdle(true, Standing);
         if (PatrolPoint(0) is { } first)
         {

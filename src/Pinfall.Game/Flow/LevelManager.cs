@@ -13,8 +13,8 @@ namespace Pinfall.Game.Flow;
 
 /// <summary>
 /// The root of the game: the level catalogue, start-up (first run, loading screen, home screen), loading
-/// and clearing levels, and the main panels. Its object is the parent of what is played: child 0 is the
-/// background, child 1 the level, and it has no other children.
+/// and clearing levels, and the main panels. Its object is the parent of what is played: the
+/// <see cref="Background"/> and the <see cref="Level"/> it created, and nothing else.
 /// </summary>
 public sealed class LevelManager : Behaviour
 {
@@ -85,6 +85,19 @@ public sealed class LevelManager : Behaviour
 
     /// <summary>Game time of the last replay.</summary>
     public double timeReplay;
+
+    [NotCopied] private GameObject? background;
+
+    [NotCopied] private GameObject? level;
+
+    /// <summary>The level's spawn, pending in the 0.2 s after the background appears.</summary>
+    [NotCopied] private Coroutine? spawning;
+
+    /// <summary>The background of the level being played, while one is loaded.</summary>
+    public GameObject? Background => background;
+
+    /// <summary>The level being played, once it has appeared.</summary>
+    public GameObject? Level => level;
 
     private IKeyValueStore Store => gameObject.World.Store;
 
@@ -179,7 +192,7 @@ public sealed class LevelManager : Behaviour
             return;
         }
         if (txtLevel != null) txtLevel.text = "Level " + (Store.GetInt(GameConstants.PICK_LEVEL) + 1);
-        StartCoroutine(DelaySpawnMap());
+        spawning = StartCoroutine(DelaySpawnMap());
         CoinManager.instance?.ShowHideCoin(true);
         SoundManager? sound = SoundManager.instance;
         if (sound != null && !sound.IsPlaying(SoundName.bgmusic_play)) sound.PlayMusic(SoundName.bgmusic_play);
@@ -189,14 +202,15 @@ public sealed class LevelManager : Behaviour
 
     private IEnumerator DelaySpawnMap()
     {
-        if (spritesBG.Length > 0) Instantiate(spritesBG[GameRandom.Range(0, spritesBG.Length)], transform);
+        if (spritesBG.Length > 0) background = Instantiate(spritesBG[GameRandom.Range(0, spritesBG.Length)], transform);
         yield return Wait.Seconds(LevelSpawnDelay);
         // A replay of an earlier level plays "PickLevel"; a save that points past the reached level or
         // below the first one plays the nearest level that exists.
         int index = Math.Clamp(Math.Min(Store.GetInt(GameConstants.PICK_LEVEL), currLevel), 0, levels.Length - 1);
         if (levels.Length == 0) yield break;
-        Template? level = LoadLevel(levels[index]);
-        if (level != null) Instantiate(level, transform);
+        Template? template = LoadLevel(levels[index]);
+        if (template != null) level = Instantiate(template, transform);
+        spawning = null;
     }
 
     /// <summary>The level template, or null when the catalogue names a missing or broken file.</summary>
@@ -213,12 +227,18 @@ public sealed class LevelManager : Behaviour
         }
     }
 
-    /// <summary>Destroys the background and the level at the end of this frame.</summary>
+    /// <summary>
+    /// Destroys the background and the level at the end of this frame. A level still waiting to appear
+    /// never does: leaving for the home screen, or loading again, within 0.2 s leaves no stray level behind.
+    /// </summary>
     public void ClearObject()
     {
-        if (transform.childCount == 0) return;
-        Destroy(transform.GetChild(0).gameObject);
-        if (transform.childCount > 1) Destroy(transform.GetChild(1).gameObject);
+        if (spawning != null) StopCoroutine(spawning);
+        spawning = null;
+        if (background != null) Destroy(background);
+        if (level != null) Destroy(level);
+        background = null;
+        level = null;
     }
 
     /// <summary>Opens or closes a result popup; the in-game panel takes the opposite state and home hides.</summary>

@@ -28,7 +28,7 @@ public sealed class PrincessTests : IDisposable
         Hero hero = stage.Hero;
         Assert.Same(hero, princess.hero);
         Assert.Same(stage.PrincessBody, princess.rb);
-        Assert.Same(stage.PrincessObject.transform.GetChild(2).gameObject, princess.skeletonAnimation!.gameObject);
+        Assert.Same(stage.PrincessObject.transform.Find("Art")!.gameObject, princess.skeletonAnimation!.gameObject);
         Assert.Equal(("idle", true), stage.Animation());
         // Standing on the ledge is not a landing, so all of this comes from the registration.
         Assert.Same(stage.PrincessObject, hero.target);

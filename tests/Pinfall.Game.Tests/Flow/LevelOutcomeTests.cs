@@ -139,16 +139,16 @@ public sealed class LevelOutcomeTests
         run.Host.RunSeconds(0.3f);
         Assert.False(run.Shown("UI/PanelReset"));
         Assert.Equal("Level 4", run.Caption("UI/PanelLevel/LevelCaption/Text"));
-        GameObject level = run.Controller.transform.GetChild(1).gameObject;
+        GameObject level = run.Controller.Level!;
 
         run.Click("UI/PanelLevel/Replay");
         run.Host.RunSeconds(0.3f);
-        Assert.Same(level, run.Controller.transform.GetChild(1).gameObject);
+        Assert.Same(level, run.Controller.Level);
 
         run.Host.RunSeconds(0.5f);
         run.Click("UI/PanelLevel/Replay");
         run.Host.RunSeconds(0.3f);
-        Assert.NotSame(level, run.Controller.transform.GetChild(1).gameObject);
+        Assert.NotSame(level, run.Controller.Level);
         Assert.Equal((3, 3), (run.Store.GetInt(GameConstants.PICK_LEVEL), run.Store.GetInt(GameConstants.LEVEL)));
     }
 }
