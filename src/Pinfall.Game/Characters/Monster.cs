@@ -52,7 +52,11 @@ public sealed class Monster : Behaviour
         _ => throw new ArgumentOutOfRangeException(nameof(harm), harm, "no harm, no death"),
     };
 
-    /// <summary>Kills the monster with the given death animation; nothing when it is already dead.</summary>
+    /// <summary>
+    /// Kills the monster: it is dead for good and the hero hears of it; nothing when it is already dead.
+    /// The death animation <paramref name="anim"/> is not shown yet: the monster's own art and moves
+    /// come with the monsters, which play it.
+    /// </summary>
     public void Die(AnimMonsterName anim)
     {
         if (!isLive) return;

@@ -150,7 +150,7 @@ public sealed class LevelManager : Behaviour
     public void GenerateLevelName()
     {
         var catalogue = new StringBuilder();
-        foreach (Template level in Resources.LoadAll<Template>("Levels"))
+        foreach (Template level in Resources.LoadAll<Template>(GameConstants.LEVELS_FOLDER))
             catalogue.Append(System.IO.Path.GetFileName(level.Path)).Append(',');
         levelNames = catalogue.ToString();
         Console.WriteLine(levelNames);
@@ -218,7 +218,7 @@ public sealed class LevelManager : Behaviour
     {
         try
         {
-            return Resources.TryLoad<Template>("Levels/" + levelName);
+            return Resources.TryLoad<Template>(GameConstants.LEVELS_FOLDER + "/" + levelName);
         }
         catch (ContentException e)
         {
@@ -299,7 +299,11 @@ public sealed class LevelManager : Behaviour
         SoundManager.instance?.PlaySound(SoundName.sfx_tap, false);
     }
 
-    /// <summary>The replay buttons: reloads the level, at most once a second.</summary>
+    /// <summary>
+    /// The replay buttons: reloads the level, at most once a second. The lost popup's button passes
+    /// true and the level's own button false; a replay is the same either way, and the flag is kept so
+    /// that both buttons keep calling the one method they are bound to.
+    /// </summary>
     public void Replay(bool isDefeat)
     {
         if (Time.Since(timeReplay).AtMost(ReplayLock)) return;

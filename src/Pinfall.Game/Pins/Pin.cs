@@ -62,7 +62,7 @@ public sealed class Pin : Behaviour
 
     protected override void Start()
     {
-        pinCheck = transform.parent?.Find("LockCheck")?.gameObject.GetComponent<PinCheck>();
+        pinCheck = transform.parent?.Find(PinParts.Head)?.gameObject.GetComponent<PinCheck>();
         hero = FindObjectOfType<Hero>();
     }
 

@@ -22,7 +22,6 @@ public sealed class PinCheck : Behaviour
     private const float ReturnTime = 0.5f;
     private const string Shake = "Shake";
     private const string NormalPin = "NormalPin";
-    private const string HingeName = "Hinge";
 
     public Pin? pin;
 
@@ -52,8 +51,8 @@ public sealed class PinCheck : Behaviour
     protected override void Start()
     {
         Transform? group = transform.parent;
-        pin = group?.Find("LockDrag")?.gameObject.GetComponent<Pin>();
-        line = group?.Find(GameConstants.LINE_NAME)?.gameObject;
+        pin = group?.Find(PinParts.Handle)?.gameObject.GetComponent<Pin>();
+        line = group?.Find(PinParts.Bar)?.gameObject;
         Vector2 left = transform.left;
         forward = new Vector3(left.X, left.Y, 0f);
         anim = GetComponent<Animator>();
@@ -87,7 +86,7 @@ public sealed class PinCheck : Behaviour
                 // A copy: hiding objects while walking the live child list would be fragile.
                 foreach (Transform child in group.Children.ToArray())
                 {
-                    if (child.gameObject.name == HingeName) continue;
+                    if (child.gameObject.name == PinParts.Hinge) continue;
                     child.gameObject.SetActive(false);
                     tutorial?.HideTutorial();
                 }

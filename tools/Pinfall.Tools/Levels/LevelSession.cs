@@ -62,7 +62,7 @@ public sealed class LevelSession : IDisposable
             // world is made first: its physics names the layers that templates refer to.
             try
             {
-                if (content.TryLoad<Template>("Levels/" + name) is null)
+                if (content.TryLoad<Template>(GameConstants.LEVELS_FOLDER + "/" + name) is null)
                     throw new LevelLoadException($"no template Levels/{name} under {content.Root}");
             }
             catch (ContentException e)
