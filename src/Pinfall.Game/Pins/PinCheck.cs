@@ -26,7 +26,7 @@ public sealed class PinCheck : Behaviour
     public Pin? pin;
 
     /// <summary>The head's world position at first activation: where a blocked pin returns to.</summary>
-    public Vector3 currPos;
+    private Vector3 currPos;
 
     public Animator? anim;
 
@@ -37,7 +37,7 @@ public sealed class PinCheck : Behaviour
     public HandTutorial? tutorial;
 
     /// <summary>The head's −x direction in world coordinates, taken at first activation.</summary>
-    public Vector3 forward;
+    private Vector3 forward;
 
     /// <summary>A blocked pin is on its way back.</summary>
     public bool isLock;
