@@ -43,7 +43,7 @@ public sealed class Monster : Behaviour
     /// <summary>The death animation of an ordinary blow for this kind of monster.</summary>
     public AnimMonsterName OrdinaryDeath => monsterType == MonsterType.Melee ? AnimMonsterName.die : AnimMonsterName.die2;
 
-    /// <summary>The death it shows for a hazard's harm.</summary>
+    /// <summary>The death animation that stands for a hazard's harm to this kind of monster.</summary>
     public AnimMonsterName DeathBy(Harm harm) => harm switch
     {
         Harm.Killed => OrdinaryDeath,
