@@ -17,9 +17,10 @@ public sealed record LaunchOptions
     /// <summary>Start with the sound off.</summary>
     public bool Mute { get; init; }
 
+    /// <summary>Which ads to show. Parsed and checked, but nothing reads it yet: the screens around the levels (the popups with their ads) will.</summary>
     public AdsMode Ads { get; init; } = AdsMode.House;
 
-    /// <summary>File or URL of the remote settings, for the game controller.</summary>
+    /// <summary>File or URL of the remote settings. Parsed and checked, but nothing reads it yet: the screens around the levels (prices, rewards) will.</summary>
     public string? RemoteConfig { get; init; }
 
     /// <summary>Seed of the world's random numbers; null keeps the engine's default.</summary>

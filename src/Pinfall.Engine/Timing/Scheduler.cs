@@ -10,8 +10,9 @@ namespace Pinfall.Engine.Timing;
 /// </summary>
 public sealed class Scheduler
 {
-    // Comparisons allow for the float rounding of delays such as 0.2 added to sums of 1/60.
-    private const double TimeEpsilon = 1e-6;
+    // Comparisons allow for the float rounding of delays such as 0.2 added to sums of 1/60, with the
+    // same tolerance as every elapsed-time rule of the game.
+    private const double TimeEpsilon = Elapsed.Tolerance;
 
     private readonly GameClock clock;
     private readonly List<Coroutine> coroutines = new();

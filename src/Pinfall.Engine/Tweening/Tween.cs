@@ -1,3 +1,5 @@
+using Pinfall.Engine.Timing;
+
 namespace Pinfall.Engine.Tweening;
 
 /// <summary>
@@ -9,8 +11,9 @@ namespace Pinfall.Engine.Tweening;
 /// </summary>
 public abstract class Tween
 {
-    // Lets a 0.5 s tween end on the 30th frame of 1/60 s despite float durations.
-    internal const double TimeEpsilon = 1e-6;
+    // Lets a 0.5 s tween end on the 30th frame of 1/60 s despite float durations: the tolerance of
+    // every elapsed-time rule.
+    internal const double TimeEpsilon = Elapsed.Tolerance;
 
     private readonly EngineObject? owner;
     private Action? onComplete;

@@ -1,12 +1,12 @@
 using Pinfall.Engine.Physics;
-using Pinfall.Game.Flow;
 
 namespace Pinfall.Game.Characters;
 
 /// <summary>
-/// The small hit-box on top of the hero, the princess or a monster. A rock, a sword or a chest falling
-/// on it kills its owner and snow freezes it; a gold piece does nothing. The hero's and a monster's head
-/// are direct children of their owner; a princess head finds her, and the hero, by type.
+/// The small hit-box on top of the hero, the princess or a monster. What falls on it harms its owner as
+/// <see cref="Hazards.ToHead"/> says (a rock, a sword or a chest kills, snow freezes, a gold piece does
+/// nothing). The hero's and a monster's head are direct children of their owner; a princess head finds
+/// her, and the hero, by type.
 /// </summary>
 public sealed class Head : Behaviour
 {
@@ -21,51 +21,18 @@ public sealed class Head : Behaviour
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        GameObject other = collision.gameObject;
-        switch (other.tag)
-        {
-            case GameConstants.ROCK_TAG:
-            case GameConstants.ARM_SUPER_HERO:
-                SwitchDieByHead();
-                break;
-            case GameConstants.TREASURE_TAG:
-                if (other.GetComponent<Treasure>() is { treasureType: Treasure.TreasureType.Box }) SwitchDieByHead();
-                break;
-            case GameConstants.SNOW:
-                FreezeByHead();
-                break;
-        }
-    }
-
-    /// <summary>A heavy blow: the owner's ordinary death.</summary>
-    private void SwitchDieByHead()
-    {
+        Harm harm = Hazards.ToHead(collision.gameObject);
+        if (harm == Harm.None) return;
         switch (headType)
         {
             case HeadType.Hero:
-                OwnerHero()?.Lose(Hero.HeroLoss.Die);
+                OwnerHero()?.Lose(Hero.LossBy(harm));
                 break;
             case HeadType.Princess:
-                KillPrincess(Princess.AnimPrincessName.lose);
+                KillPrincess(Princess.DeathBy(harm));
                 break;
             case HeadType.Monster:
-                if (OwnerMonster() is { } monster) monster.Die(monster.OrdinaryDeath);
-                break;
-        }
-    }
-
-    private void FreezeByHead()
-    {
-        switch (headType)
-        {
-            case HeadType.Hero:
-                OwnerHero()?.Lose(Hero.HeroLoss.die_feeze);
-                break;
-            case HeadType.Princess:
-                KillPrincess(Princess.AnimPrincessName.die_feeze);
-                break;
-            case HeadType.Monster:
-                OwnerMonster()?.Die(Monster.AnimMonsterName.die_feeze);
+                if (OwnerMonster() is { } monster) monster.Die(monster.DeathBy(harm));
                 break;
         }
     }

@@ -41,11 +41,10 @@ public sealed partial class Hero
     {
         if (isTreasure || isLose || isWin) return;
         GameObject other = collision.gameObject;
+        Harm harm = Hazards.ToBody(Hazards.Victim.Hero, other.tag);
+        if (harm != Harm.None) Lose(LossBy(harm));
         switch (other.tag)
         {
-            case GameConstants.ELECTRIC_BALL:
-                Lose(HeroLoss.electric_die);
-                break;
             case GameConstants.TREASURE_TAG:
                 if (CanWin)
                 {
@@ -73,9 +72,6 @@ public sealed partial class Hero
                 }
                 isMove = false;
                 break;
-            case GameConstants.DEADZONE_TAG:
-                Lose(HeroLoss.Die);
-                break;
             case GameConstants.GIRL_TAG:
                 if (CanWin)
                 {
@@ -91,9 +87,6 @@ public sealed partial class Hero
                 Destroy(other);
                 ActiveAnimationBackIdle(true, AnimHeroName.buff);
                 PlaySound(SoundName.dog_win);
-                break;
-            case GameConstants.TRAP_TAG:
-                Lose(HeroLoss.Die);
                 break;
         }
         // Checked after every row, even one that has just lost the level.
@@ -132,6 +125,15 @@ public sealed partial class Hero
         StartCoroutine(DelayEndGame(false));
     }
 
+    /// <summary>How the hero loses to a hazard's harm.</summary>
+    public static HeroLoss LossBy(Harm harm) => harm switch
+    {
+        Harm.Killed => HeroLoss.Die,
+        Harm.Frozen => HeroLoss.die_feeze,
+        Harm.Electrocuted => HeroLoss.electric_die,
+        _ => throw new ArgumentOutOfRangeException(nameof(harm), harm, "no harm, no loss"),
+    };
+
     /// <summary>A monster has died: in a kill-all level, the last death wins.</summary>
     public void MonsterDie()
     {
@@ -149,7 +151,7 @@ public sealed partial class Hero
         if (dead >= 0)
         {
             gameObject.layer = dead;
-            if (transform.Find(HeadName) is { } head) head.gameObject.layer = dead;
+            if (transform.Find(CharacterParts.Head) is { } head) head.gameObject.layer = dead;
         }
         ActiveAnimationBackIdle(false, anim);
         PlaySound(SoundName.dog_die);

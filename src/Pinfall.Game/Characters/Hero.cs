@@ -53,6 +53,7 @@ public sealed partial class Hero : Behaviour
 
     public CharacterController2D? controller;
 
+    /// <summary>His art; the template sets it, else it is the skeleton on his child "Art".</summary>
     public SkeletonAnimation? skeletonAnimation;
 
     public bool isMove;
@@ -91,9 +92,8 @@ public sealed partial class Hero : Behaviour
 
     public Rigidbody2D? rb;
 
-    public Vector2 direct;
-
-    public float timeOutStopMove;
+    /// <summary>Game time of the hero's last targeting; the stop rule counts from it.</summary>
+    public double timeOutStopMove;
 
     /// <summary>What is in the hero's view, under "Sword", "Monster", "Princess" and "Treansure".</summary>
     [NotCopied] public SlotMap<string, GameObject?> listTrigger = new();
@@ -105,17 +105,11 @@ public sealed partial class Hero : Behaviour
 
     public bool isBackIdle;
 
-    public float timeIdle;
-
-    public float distance;
-
-    public Vector2 setPosHero;
-
-    public Vector2 setPosTarget;
-
     /// <summary>Every monster whose body is in the hero's view, by the monster object's name.</summary>
     [NotCopied] public SlotMap<string, Collider2D?> monsters = new();
 
+    /// <summary>Physics time summed while his way is barred; reset by every step he walks.</summary>
+    private double timeIdle;
 
     // What the hero remembers in view, by these keys.
     private const string SwordKey = GameConstants.ARM_SUPER_HERO;
@@ -141,11 +135,6 @@ public sealed partial class Hero : Behaviour
     /// <summary>How long after one monster leaves the view the hero turns to the next.</summary>
     private const float OtherMonsterDelay = 1.5f;
 
-    /// <summary>Index of the art (the skeleton) among the hero's children.</summary>
-    private const int ArtChild = 2;
-
-    private const string HeadName = "Head";
-
     private static readonly string[] AnimNames = Enum.GetNames<AnimHeroName>();
 
     private AnimHeroName Standing => haveSword ? AnimHeroName.buff : AnimHeroName.idle;
@@ -156,14 +145,14 @@ public sealed partial class Hero : Behaviour
     {
         rb = GetComponent<Rigidbody2D>();
         controller = GetComponent<CharacterController2D>();
-        skeletonAnimation = transform.childCount > ArtChild ? transform.GetChild(ArtChild).GetComponent<SkeletonAnimation>() : null;
+        skeletonAnimation = CharacterParts.FindArt(transform, skeletonAnimation);
         ActiveAnimationBackIdle(true, Standing);
         if (PatrolPoint(0) is { } first)
         {
             isMove = true;
             target = first;
         }
-        timeOutStopMove = Time.time;
+        timeOutStopMove = Time.timeAsDouble;
     }
 
     protected override void Update()
@@ -186,11 +175,11 @@ public sealed partial class Hero : Behaviour
             if (!qualifies) continue;
             isMove = true;
             target = entry.Value;
-            timeOutStopMove = Time.time;
+            timeOutStopMove = Time.timeAsDouble;
         }
 
         if (isBlockBySlide) StopMove();
-        else if (!isTreasureGrounded && !isBlockByItem && listTrigger.Count == 0 && Time.time - timeOutStopMove >= StopMoveAfter) StopMove();
+        else if (!isTreasureGrounded && !isBlockByItem && listTrigger.Count == 0 && Time.Since(timeOutStopMove).AtLeast(StopMoveAfter)) StopMove();
     }
 
     protected override void FixedUpdate()
@@ -215,7 +204,7 @@ public sealed partial class Hero : Behaviour
     {
         isBlockBySlide = val;
         isMove = true;
-        timeOutStopMove = Time.time;
+        timeOutStopMove = Time.timeAsDouble;
     }
 
     /// <summary>Starts walking toward <paramref name="newTarget"/>.</summary>
@@ -223,7 +212,7 @@ public sealed partial class Hero : Behaviour
     {
         isMove = true;
         target = newTarget;
-        timeOutStopMove = Time.time;
+        timeOutStopMove = Time.timeAsDouble;
     }
 
     /// <summary>Stops walking and stands.</summary>
@@ -257,8 +246,7 @@ public sealed partial class Hero : Behaviour
         {
             // The goal is out of reach: walk between the patrol points. The new target counts from the next step.
             if (!val.CompareTag(GameConstants.POSLOOP_TAG)) target = first;
-            distance = Vector2.Distance(transform.position, val.transform.position);
-            if (distance <= PatrolTurnDistance)
+            if (Vector2.Distance(transform.position, val.transform.position) <= PatrolTurnDistance)
             {
                 GameObject? next = val == first ? PatrolPoint(1) : first;
                 if (next != null) target = next;
@@ -269,18 +257,18 @@ public sealed partial class Hero : Behaviour
         if (val.CompareTag(GameConstants.POSLOOP_TAG) || !IsHeroLock(val.transform.position))
         {
             ActiveAnimationBackIdle(true, Walking);
-            direct = val.transform.position - transform.position;
+            Vector2 direct = val.transform.position - transform.position;
             if (rb != null) rb.constraints = RigidbodyConstraints2D.FreezeRotation;
             if (MathF.Abs(direct.X) < MinSideOffset) return;
             float move = runSpeed * Mathf.Sign(direct.X) * Time.deltaTime * (isJump ? 2f : 1f);
             controller?.Move(move, isJump);
-            timeIdle = 0f;
+            timeIdle = 0;
         }
         else
         {
             // Blocked: wait where he stands, still wanting to go; he walks on once the way opens.
-            timeIdle += Time.deltaTime;
-            if (timeIdle >= IdleAfterBlocked) ActiveAnimationBackIdle(true, Standing);
+            timeIdle += Time.deltaTimeAsDouble;
+            if (new Elapsed(timeIdle).AtLeast(IdleAfterBlocked)) ActiveAnimationBackIdle(true, Standing);
         }
     }
 
@@ -298,12 +286,11 @@ public sealed partial class Hero : Behaviour
     /// </summary>
     private bool IsHeroLock(Vector2 posTarget)
     {
-        setPosHero = transform.position;
-        setPosTarget = posTarget;
-        distance = Vector2.Distance(setPosHero, setPosTarget);
+        Vector2 from = transform.position;
+        float distance = Vector2.Distance(from, posTarget);
         if (distance <= 0f) return false;
-        Vector2 direction = (setPosTarget - setPosHero) / distance;
-        foreach (RaycastHit2D hit in Physics2D.RaycastAll(setPosHero, direction, distance))
+        Vector2 direction = (posTarget - from) / distance;
+        foreach (RaycastHit2D hit in Physics2D.RaycastAll(from, direction, distance))
         {
             if (hit.collider == null) continue;
             GameObject hitObject = hit.rigidbody != null ? hit.rigidbody.gameObject : hit.collider.gameObject;

@@ -43,7 +43,20 @@ public sealed class Monster : Behaviour
     /// <summary>The death animation of an ordinary blow for this kind of monster.</summary>
     public AnimMonsterName OrdinaryDeath => monsterType == MonsterType.Melee ? AnimMonsterName.die : AnimMonsterName.die2;
 
-    /// <summary>Kills the monster with the given death animation; nothing when it is already dead.</summary>
+    /// <summary>The death animation that stands for a hazard's harm to this kind of monster.</summary>
+    public AnimMonsterName DeathBy(Harm harm) => harm switch
+    {
+        Harm.Killed => OrdinaryDeath,
+        Harm.Frozen => AnimMonsterName.die_feeze,
+        Harm.Electrocuted => AnimMonsterName.electric_die,
+        _ => throw new ArgumentOutOfRangeException(nameof(harm), harm, "no harm, no death"),
+    };
+
+    /// <summary>
+    /// Kills the monster: it is dead for good and the hero hears of it; nothing when it is already dead.
+    /// The death animation <paramref name="anim"/> is not shown yet: the monster's own art and moves
+    /// come with the monsters, which play it.
+    /// </summary>
     public void Die(AnimMonsterName anim)
     {
         if (!isLive) return;

@@ -14,9 +14,6 @@ namespace Pinfall.Game.Characters;
 /// </summary>
 public sealed class Princess : Behaviour
 {
-    /// <summary>Her art is the skeleton on this child.</summary>
-    private const int ArtChild = 2;
-
     /// <summary>Her skeletal animations; a member's name is the animation's name.</summary>
     public enum AnimPrincessName
     {
@@ -32,6 +29,7 @@ public sealed class Princess : Behaviour
     /// <summary>One skeleton per skin, in the order of the skin indices.</summary>
     public SkeletonData[] skeAssets = [];
 
+    /// <summary>Her art, where her skin is swapped; the template sets it, else it is the skeleton on her child "Art".</summary>
     public SkeletonAnimation? skeletonAnimation;
 
     public Hero? hero;
@@ -43,20 +41,12 @@ public sealed class Princess : Behaviour
     protected override void Start()
     {
         rb = GetComponent<Rigidbody2D>();
-        skeletonAnimation = transform.childCount > ArtChild
-            ? transform.GetChild(ArtChild).gameObject.GetComponent<SkeletonAnimation>()
-            : null;
+        skeletonAnimation = CharacterParts.FindArt(transform, skeletonAnimation);
         ActiveAnimation(true, AnimPrincessName.idle);
 
+        // She is the hero's goal from the start, unless a landed treasure already is.
         hero = FindObjectOfType<Hero>();
-        if (hero != null && !hero.isTreasureGrounded)
-        {
-            // She is the hero's goal from the start, unless a landed treasure already is.
-            hero.target = gameObject;
-            hero.isTreasureGrounded = true;
-            hero.isMove = true;
-            hero.goal = gameObject;
-        }
+        if (hero != null) hero.TreasureGrounded(gameObject);
 
         WearStoredSkin();
     }
@@ -73,22 +63,23 @@ public sealed class Princess : Behaviour
                 break;
             case GameConstants.GROUND_TAG:
                 // Every landing calls the hero again, even when he was after something else.
-                if (hero != null)
-                {
-                    hero.target = gameObject;
-                    hero.isMove = true;
-                }
+                if (hero != null) hero.StartMove(gameObject);
                 break;
-            case GameConstants.MONSTER_TAG:
-            case GameConstants.DEADZONE_TAG:
-            case GameConstants.TRAP_TAG:
-                StartCoroutine(DelayDie(AnimPrincessName.lose));
-                break;
-            case GameConstants.ELECTRIC_BALL:
-                StartCoroutine(DelayDie(AnimPrincessName.electric_die));
+            default:
+                Harm harm = Hazards.ToBody(Hazards.Victim.Princess, collision.gameObject.tag);
+                if (harm != Harm.None) StartCoroutine(DelayDie(DeathBy(harm)));
                 break;
         }
     }
+
+    /// <summary>The death she shows for a hazard's harm.</summary>
+    public static AnimPrincessName DeathBy(Harm harm) => harm switch
+    {
+        Harm.Killed => AnimPrincessName.lose,
+        Harm.Frozen => AnimPrincessName.die_feeze,
+        Harm.Electrocuted => AnimPrincessName.electric_die,
+        _ => throw new ArgumentOutOfRangeException(nameof(harm), harm, "no harm, no death"),
+    };
 
     /// <summary>
     /// Plays one of her animations on track 0. Asking again for the one that is playing, with the same

@@ -11,9 +11,15 @@ public sealed class Treasure : Behaviour
 
     public TreasureType treasureType = TreasureType.Gold;
 
-    /// <summary>Plays the chest's opening animation.</summary>
+    /// <summary>
+    /// Called when the hero reaches a chest. Empty for now: the chest's opening animation comes with the
+    /// level objects (chests and gold piles with their art), which fill this in.
+    /// </summary>
     public void OpenBox() { }
 
-    /// <summary>A gold piece is burnt away.</summary>
+    /// <summary>
+    /// Called when a gold piece is to burn away. Empty for now: the level objects (lava and the gold
+    /// pile's pieces) fill this in; until then a gold piece stays.
+    /// </summary>
     public void DestroyGold() { }
 }

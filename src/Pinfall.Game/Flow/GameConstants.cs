@@ -55,6 +55,8 @@ public static class GameConstants
     public const string BREAK = "Break";
 
     // Stored keys. Every value is an integer and an absent key reads 0, the fresh-install meaning.
+    // The three player settings are stored too, under the member names of SoundManager.Type ("Music",
+    // "Sound", "Virber"): the key is formed from the member's name, so those names are part of the save.
 
     /// <summary>0 on the very first run, 1 once the game has been started.</summary>
     public const string FIRST_PLAYER = "FirstPlayerPref";
@@ -85,4 +87,12 @@ public static class GameConstants
 
     /// <summary>Seconds the hero's win routines wait.</summary>
     public const int DELAY_WIN = 1;
+
+    // Content folders.
+
+    /// <summary>Folder of the level templates; a level is loaded as "Levels/" + its name.</summary>
+    public const string LEVELS_FOLDER = "Levels";
+
+    /// <summary>Folder of the sound clips, each named after its <see cref="Services.SoundManager.SoundName"/>.</summary>
+    public const string SOUNDS_FOLDER = "Sounds";
 }

@@ -13,8 +13,8 @@ namespace Pinfall.Game.Flow;
 
 /// <summary>
 /// The root of the game: the level catalogue, start-up (first run, loading screen, home screen), loading
-/// and clearing levels, and the main panels. Its object is the parent of what is played: child 0 is the
-/// background, child 1 the level, and it has no other children.
+/// and clearing levels, and the main panels. Its object is the parent of what is played: the
+/// <see cref="Background"/> and the <see cref="Level"/> it created, and nothing else.
 /// </summary>
 public sealed class LevelManager : Behaviour
 {
@@ -80,9 +80,24 @@ public sealed class LevelManager : Behaviour
     /// <summary>The highest reached level index, as read at the last level load.</summary>
     public int currLevel;
 
-    public float timeLockEndGame;
+    /// <summary>Game time of the last counted win (of start-up before the first).</summary>
+    public double timeLockEndGame;
 
-    public float timeReplay;
+    /// <summary>Game time of the last replay.</summary>
+    public double timeReplay;
+
+    [NotCopied] private GameObject? background;
+
+    [NotCopied] private GameObject? level;
+
+    /// <summary>The level's spawn, pending in the 0.2 s after the background appears.</summary>
+    [NotCopied] private Coroutine? spawning;
+
+    /// <summary>The background of the level being played, while one is loaded.</summary>
+    public GameObject? Background => background;
+
+    /// <summary>The level being played, once it has appeared.</summary>
+    public GameObject? Level => level;
 
     private IKeyValueStore Store => gameObject.World.Store;
 
@@ -121,7 +136,7 @@ public sealed class LevelManager : Behaviour
                 }
             });
         }
-        timeLockEndGame = Time.time;
+        timeLockEndGame = Time.timeAsDouble;
     }
 
     protected override void OnDestroy()
@@ -135,7 +150,7 @@ public sealed class LevelManager : Behaviour
     public void GenerateLevelName()
     {
         var catalogue = new StringBuilder();
-        foreach (Template level in Resources.LoadAll<Template>("Levels"))
+        foreach (Template level in Resources.LoadAll<Template>(GameConstants.LEVELS_FOLDER))
             catalogue.Append(System.IO.Path.GetFileName(level.Path)).Append(',');
         levelNames = catalogue.ToString();
         Console.WriteLine(levelNames);
@@ -177,7 +192,7 @@ public sealed class LevelManager : Behaviour
             return;
         }
         if (txtLevel != null) txtLevel.text = "Level " + (Store.GetInt(GameConstants.PICK_LEVEL) + 1);
-        StartCoroutine(DelaySpawnMap());
+        spawning = StartCoroutine(DelaySpawnMap());
         CoinManager.instance?.ShowHideCoin(true);
         SoundManager? sound = SoundManager.instance;
         if (sound != null && !sound.IsPlaying(SoundName.bgmusic_play)) sound.PlayMusic(SoundName.bgmusic_play);
@@ -187,14 +202,15 @@ public sealed class LevelManager : Behaviour
 
     private IEnumerator DelaySpawnMap()
     {
-        if (spritesBG.Length > 0) Instantiate(spritesBG[GameRandom.Range(0, spritesBG.Length)], transform);
+        if (spritesBG.Length > 0) background = Instantiate(spritesBG[GameRandom.Range(0, spritesBG.Length)], transform);
         yield return Wait.Seconds(LevelSpawnDelay);
         // A replay of an earlier level plays "PickLevel"; a save that points past the reached level or
         // below the first one plays the nearest level that exists.
         int index = Math.Clamp(Math.Min(Store.GetInt(GameConstants.PICK_LEVEL), currLevel), 0, levels.Length - 1);
         if (levels.Length == 0) yield break;
-        Template? level = LoadLevel(levels[index]);
-        if (level != null) Instantiate(level, transform);
+        Template? template = LoadLevel(levels[index]);
+        if (template != null) level = Instantiate(template, transform);
+        spawning = null;
     }
 
     /// <summary>The level template, or null when the catalogue names a missing or broken file.</summary>
@@ -202,7 +218,7 @@ public sealed class LevelManager : Behaviour
     {
         try
         {
-            return Resources.TryLoad<Template>("Levels/" + levelName);
+            return Resources.TryLoad<Template>(GameConstants.LEVELS_FOLDER + "/" + levelName);
         }
         catch (ContentException e)
         {
@@ -211,12 +227,18 @@ public sealed class LevelManager : Behaviour
         }
     }
 
-    /// <summary>Destroys the background and the level at the end of this frame.</summary>
+    /// <summary>
+    /// Destroys the background and the level at the end of this frame. A level still waiting to appear
+    /// never does: leaving for the home screen, or loading again, within 0.2 s leaves no stray level behind.
+    /// </summary>
     public void ClearObject()
     {
-        if (transform.childCount == 0) return;
-        Destroy(transform.GetChild(0).gameObject);
-        if (transform.childCount > 1) Destroy(transform.GetChild(1).gameObject);
+        if (spawning != null) StopCoroutine(spawning);
+        spawning = null;
+        if (background != null) Destroy(background);
+        if (level != null) Destroy(level);
+        background = null;
+        level = null;
     }
 
     /// <summary>Opens or closes a result popup; the in-game panel takes the opposite state and home hides.</summary>
@@ -243,8 +265,8 @@ public sealed class LevelManager : Behaviour
     public void EndGame()
     {
         // A second win inside two seconds (or a win right after start-up) is the same win.
-        if (Time.time - timeLockEndGame < EndGameLock) return;
-        timeLockEndGame = Time.time;
+        if (Time.Since(timeLockEndGame).Below(EndGameLock)) return;
+        timeLockEndGame = Time.timeAsDouble;
         LevelUp();
         PanelSwitch(PanelShow.End, true);
         if (Store.GetInt(GameConstants.REVIEWS) == 0 && currLevel is 30 or 60 or 90) Show(panelReviews, true);
@@ -277,11 +299,15 @@ public sealed class LevelManager : Behaviour
         SoundManager.instance?.PlaySound(SoundName.sfx_tap, false);
     }
 
-    /// <summary>The replay buttons: reloads the level, at most once a second.</summary>
+    /// <summary>
+    /// The replay buttons: reloads the level, at most once a second. The lost popup's button passes
+    /// true and the level's own button false; a replay is the same either way, and the flag is kept so
+    /// that both buttons keep calling the one method they are bound to.
+    /// </summary>
     public void Replay(bool isDefeat)
     {
-        if (Time.time - timeReplay <= ReplayLock) return;
-        timeReplay = Time.time;
+        if (Time.Since(timeReplay).AtMost(ReplayLock)) return;
+        timeReplay = Time.timeAsDouble;
         InitLevel();
         SoundManager.instance?.PlaySound(SoundName.sfx_tap, false);
     }

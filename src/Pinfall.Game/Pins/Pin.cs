@@ -31,34 +31,19 @@ public sealed class Pin : Behaviour
     /// <summary>The last drag frame found the handle far enough outwards to let the pin go.</summary>
     public bool isPinOut;
 
-    /// <summary>Handle world position minus the pointer's world point at the press.</summary>
-    public Vector3 mOffset;
-
-    public float timePress;
+    /// <summary>Game time of the last press; a release soon enough after it is a tap.</summary>
+    public double timePress;
 
     public Hero? hero;
 
-    public Vector3 tempMouse;
+    /// <summary>Handle world position minus the pointer's world point at the press.</summary>
+    private Vector3 mOffset;
 
     /// <summary>The handle's −x direction in world coordinates, taken at the press.</summary>
-    public Vector3 forward;
-
-    public float tempT;
-
-    public float tempXorY;
-
-    public float tempXorYMouse;
+    private Vector3 forward;
 
     /// <summary>The handle's distance from its rest point at the start of the last drag frame.</summary>
-    public float distance;
-
-    public Vector3 tempNewPos;
-
-    /// <summary>Unit vector of the handle's local position after the last drag frame; zero at rest.</summary>
-    public Vector3 directionDrag;
-
-    /// <summary>How long the last press lasted.</summary>
-    public float timeMinus;
+    private float distance;
 
     /// <summary>The pin's axis is nearer the horizontal than the vertical: the pointer's x drives the drag.</summary>
     public bool IsOx
@@ -77,16 +62,15 @@ public sealed class Pin : Behaviour
 
     protected override void Start()
     {
-        pinCheck = transform.parent?.Find("LockCheck")?.gameObject.GetComponent<PinCheck>();
+        pinCheck = transform.parent?.Find(PinParts.Head)?.gameObject.GetComponent<PinCheck>();
         hero = FindObjectOfType<Hero>();
     }
 
     protected override void OnMouseDown()
     {
         if (IsIgnored) return;
-        timePress = Time.time;
-        tempMouse = GetMouseAsWorldPoint();
-        mOffset = ToVector3(transform.position) - tempMouse;
+        timePress = Time.timeAsDouble;
+        mOffset = ToVector3(transform.position) - GetMouseAsWorldPoint();
         forward = ToVector3(transform.left);
     }
 
@@ -94,29 +78,27 @@ public sealed class Pin : Behaviour
     {
         if (IsIgnored) return;
         pinCheck?.anim?.SetBool(HoldPin, true);
-        tempMouse = GetMouseAsWorldPoint() + mOffset;
+        Vector3 pointer = GetMouseAsWorldPoint() + mOffset;
 
         // The handle stays on its axis, at the point whose x (or y, for an upright pin) is the pointer's.
         Vector2 p = transform.position;
+        Vector2 newPos;
         if (IsOx)
         {
-            tempXorYMouse = tempMouse.X;
-            tempT = (tempMouse.X - p.X) / forward.X;
-            tempXorY = p.Y + forward.Y * tempT;
-            tempNewPos = new Vector3(tempMouse.X, tempXorY, 0f);
+            float t = (pointer.X - p.X) / forward.X;
+            newPos = new Vector2(pointer.X, p.Y + forward.Y * t);
         }
         else
         {
-            tempXorYMouse = tempMouse.Y;
-            tempT = (tempMouse.Y - p.Y) / forward.Y;
-            tempXorY = p.X + forward.X * tempT;
-            tempNewPos = new Vector3(tempXorY, tempMouse.Y, 0f);
+            float t = (pointer.Y - p.Y) / forward.Y;
+            newPos = new Vector2(p.X + forward.X * t, pointer.Y);
         }
 
         distance = transform.localPosition.Length();
-        transform.position = new Vector2(tempNewPos.X, tempNewPos.Y);
+        transform.position = newPos;
+        // Unit vector of the handle's local position after the move; zero at rest.
         Vector2 local = transform.localPosition;
-        directionDrag = local == Vector2.Zero ? Vector3.Zero : ToVector3(Vector2.Normalize(local));
+        Vector2 directionDrag = local == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(local);
 
         if (directionDrag.X < 0f && distance > PullOutDistance) isPinOut = true;
         else if (directionDrag.X >= 0f) isPinOut = false;
@@ -126,8 +108,7 @@ public sealed class Pin : Behaviour
     {
         pinCheck?.anim?.SetBool(HoldPin, false);
         if (IsIgnored) return;
-        timeMinus = Time.time - timePress;
-        if (isPinOut || (timeMinus <= TapTime && distance <= TapDistance))
+        if (isPinOut || (Time.Since(timePress).AtMost(TapTime) && distance <= TapDistance))
         {
             MovePin();
             return;

@@ -22,12 +22,11 @@ public sealed class PinCheck : Behaviour
     private const float ReturnTime = 0.5f;
     private const string Shake = "Shake";
     private const string NormalPin = "NormalPin";
-    private const string HingeName = "Hinge";
 
     public Pin? pin;
 
     /// <summary>The head's world position at first activation: where a blocked pin returns to.</summary>
-    public Vector3 currPos;
+    private Vector3 currPos;
 
     public Animator? anim;
 
@@ -38,7 +37,7 @@ public sealed class PinCheck : Behaviour
     public HandTutorial? tutorial;
 
     /// <summary>The head's −x direction in world coordinates, taken at first activation.</summary>
-    public Vector3 forward;
+    private Vector3 forward;
 
     /// <summary>A blocked pin is on its way back.</summary>
     public bool isLock;
@@ -47,13 +46,13 @@ public sealed class PinCheck : Behaviour
     public bool isMove;
 
     /// <summary>Frame time summed over the steps of the current pull-out.</summary>
-    public float timeOutMove;
+    private double timeOutMove;
 
     protected override void Start()
     {
         Transform? group = transform.parent;
-        pin = group?.Find("LockDrag")?.gameObject.GetComponent<Pin>();
-        line = group?.Find(GameConstants.LINE_NAME)?.gameObject;
+        pin = group?.Find(PinParts.Handle)?.gameObject.GetComponent<Pin>();
+        line = group?.Find(PinParts.Bar)?.gameObject;
         Vector2 left = transform.left;
         forward = new Vector3(left.X, left.Y, 0f);
         anim = GetComponent<Animator>();
@@ -76,10 +75,10 @@ public sealed class PinCheck : Behaviour
     /// <summary>One step of the slide-out; the step that reaches the time limit hides the pin for good.</summary>
     public void MovePinOut()
     {
-        timeOutMove += Time.deltaTime;
-        if (timeOutMove >= SlideOutTime)
+        timeOutMove += Time.deltaTimeAsDouble;
+        if (new Elapsed(timeOutMove).AtLeast(SlideOutTime))
         {
-            timeOutMove = 0f;
+            timeOutMove = 0;
             CancelInvoke(MovePinOut);
             Transform? group = transform.parent;
             if (group != null)
@@ -87,7 +86,7 @@ public sealed class PinCheck : Behaviour
                 // A copy: hiding objects while walking the live child list would be fragile.
                 foreach (Transform child in group.Children.ToArray())
                 {
-                    if (child.gameObject.name == HingeName) continue;
+                    if (child.gameObject.name == PinParts.Hinge) continue;
                     child.gameObject.SetActive(false);
                     tutorial?.HideTutorial();
                 }
@@ -105,7 +104,7 @@ public sealed class PinCheck : Behaviour
         if (other.tag != GameConstants.LOCK_TAG || other.name != GameConstants.LINE_NAME) return;
 
         CancelInvoke(MovePinOut);
-        timeOutMove = 0f;
+        timeOutMove = 0;
         isLock = true;
         transform.TweenMove(new Vector2(currPos.X, currPos.Y), ReturnTime).OnComplete(EndReturn);
         if (line != null) line.transform.localPosition = Vector2.Zero;

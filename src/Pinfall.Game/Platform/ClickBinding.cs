@@ -16,7 +16,7 @@ public sealed class ClickBinding : Behaviour
 
     public string method = "";
 
-    /// <summary>Passed to a method that takes one bool (a skip from play or from the lost popup).</summary>
+    /// <summary>Passed to a method that takes one bool (the replay buttons: true on the lost popup, false in play).</summary>
     public bool argument;
 
     protected override void Awake()

@@ -1,6 +1,7 @@
 using Pinfall.Engine.Audio;
 using Pinfall.Engine.Content;
 using Pinfall.Engine.Storage;
+using Pinfall.Game.Flow;
 
 namespace Pinfall.Game.Services;
 
@@ -136,7 +137,7 @@ public sealed class SoundManager : Behaviour
         Store.SetInt(key, Store.GetInt(key) != 0 ? 0 : 1);
     }
 
-    public void LoadAllSound() => sounds.AddRange(Resources.LoadAll<AudioClip>("Sounds"));
+    public void LoadAllSound() => sounds.AddRange(Resources.LoadAll<AudioClip>(GameConstants.SOUNDS_FOLDER));
 
     public void InitAudioSources()
     {

@@ -77,27 +77,35 @@ public sealed class HeroTargetingTests
         Assert.Equal("buff_run", CharacterRoom.Animation(hero));
     }
 
+    // Frames 10, 47, 110 and 188 are starts from which the float frame times fell short of a second
+    // 60 frames later; 150 is an ordinary one; the last case starts three hours into the game.
     [Theory]
-    [InlineData(1.0f, false, true)]
-    [InlineData(0.99f, false, false)]
-    [InlineData(5.0f, true, false)]
-    public void With_nothing_in_view_and_no_goal_the_hero_stops_one_second_after_his_last_targeting(float sinceTargeting, bool goalRegistered, bool stops)
+    [InlineData(10, 0, false)]
+    [InlineData(47, 0, false)]
+    [InlineData(110, 0, false)]
+    [InlineData(188, 0, false)]
+    [InlineData(150, 0, false)]
+    [InlineData(150, 0, true)]
+    [InlineData(40, 3, false)]
+    public void With_nothing_in_view_and_no_goal_the_hero_stops_sixty_frames_after_his_last_targeting(int startFrame, int hoursIn, bool goalRegistered)
     {
         using var room = CharacterRoom.Bare();
+        // Hours of play go by in one long frame, before anyone is there to see it.
+        if (hoursIn > 0) room.Host.World.Step(hoursIn * 3600.0);
         Hero hero = room.AddHero();
-        room.Host.RunSeconds(2.0);
-        GameObject far = room.Marker(-4f);
+        room.Host.RunFrames(startFrame - (int)room.Host.FrameCount);
+        GameObject far = room.Marker(-40f);
         if (goalRegistered) hero.TreasureGrounded(far);
         else hero.StartMove(far);
 
-        // The next frame's time, as the frame will compute it, and a targeting that long before it.
-        float next = (float)(room.Host.Time + GameHost.FrameTime);
-        hero.timeOutStopMove = next - sinceTargeting;
-        if (sinceTargeting == 1.0f) Assert.Equal(1.0f, next - hero.timeOutStopMove);
+        room.Host.RunFrames(59);
+        Assert.True(hero.isMove, "a frame before the second is up");
+        Assert.Equal("run", CharacterRoom.Animation(hero));
         room.Host.RunFrame();
 
-        Assert.Equal(!stops, hero.isMove);
-        if (stops) Assert.Equal("idle", CharacterRoom.Animation(hero));
+        // With a goal registered he never stops for lack of targets.
+        Assert.Equal(goalRegistered, hero.isMove);
+        Assert.Equal(goalRegistered ? "run" : "idle", CharacterRoom.Animation(hero));
     }
 
     [Fact]

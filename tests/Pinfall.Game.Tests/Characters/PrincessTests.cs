@@ -28,7 +28,7 @@ public sealed class PrincessTests : IDisposable
         Hero hero = stage.Hero;
         Assert.Same(hero, princess.hero);
         Assert.Same(stage.PrincessBody, princess.rb);
-        Assert.Same(stage.PrincessObject.transform.GetChild(2).gameObject, princess.skeletonAnimation!.gameObject);
+        Assert.Same(stage.PrincessObject.transform.Find("Art")!.gameObject, princess.skeletonAnimation!.gameObject);
         Assert.Equal(("idle", true), stage.Animation());
         // Standing on the ledge is not a landing, so all of this comes from the registration.
         Assert.Same(stage.PrincessObject, hero.target);
@@ -176,6 +176,28 @@ public sealed class PrincessTests : IDisposable
         stage.Host.RunSeconds(0.2);
         Assert.Equal(RigidbodyConstraints2D.FreezePositionX | RigidbodyConstraints2D.FreezeRotation, stage.PrincessBody.constraints);
         Assert.Equal(("electric_die", false), stage.Animation());
+    }
+
+    // The hero's body answers the same table of hazards as hers, except a monster, which he fights.
+    [Theory]
+    [InlineData(GameConstants.DEADZONE_TAG, "DIE")]
+    [InlineData(GameConstants.TRAP_TAG, "DIE")]
+    [InlineData(GameConstants.ELECTRIC_BALL, "die_electric")]
+    [InlineData(GameConstants.MONSTER_TAG, "idle")]
+    public void What_flies_into_the_hero_s_body_kills_him_as_it_would_kill_her(string tag, string death)
+    {
+        stage.Host.RunFrame();
+        GameObject hazard = stage.Spawn("Princess/Hazard", stage.Find("Hero").transform.position + new Vector2(-0.9f, 0.4f));
+        hazard.tag = tag;
+        Rigidbody2D body = hazard.GetComponent<Rigidbody2D>()!;
+        body.gravityScale = 0f;
+        body.velocity = new Vector2(4f, 0f);
+
+        stage.Host.RunSeconds(0.5);
+
+        Assert.Equal(death != "idle", stage.Hero.isLose);
+        Assert.Equal(death, stage.Hero.skeletonAnimation!.animationName);
+        Assert.False(stage.Princess.isDead);
     }
 
     [Fact]

@@ -169,8 +169,7 @@ public sealed class LevelManagerTests
         using var run = new GameRun();
         run.FinishLoading();
         run.Host.RunSeconds(0.5);
-        Transform controller = run.Controller.transform;
-        GameObject oldBackground = controller.GetChild(0).gameObject, oldLevel = controller.GetChild(1).gameObject;
+        GameObject oldBackground = run.Controller.Background!, oldLevel = run.Controller.Level!;
 
         run.Controller.InitLevel();
         run.Host.RunFrame();
@@ -179,6 +178,24 @@ public sealed class LevelManagerTests
         run.Host.RunSeconds(0.25);
         Assert.Equal(2, run.Played().Length);
         Assert.Equal("Level_001", run.Played()[1]);
+    }
+
+    [Fact]
+    public void Leaving_for_home_before_the_level_appears_leaves_no_level_behind_the_home_screen()
+    {
+        using var run = new GameRun();
+        run.FinishLoading();
+        run.Host.RunSeconds(0.5);
+        run.Controller.InitLevel();
+        run.Host.RunFrames(3);
+        Assert.Null(run.Controller.Level);
+
+        run.Controller.Home();
+        run.Host.RunSeconds(0.5);
+
+        Assert.Null(run.Controller.Level);
+        Assert.Equal(0, run.Controller.transform.childCount);
+        Assert.True(run.Shown("UI/PanelStart"));
     }
 
     [Theory]

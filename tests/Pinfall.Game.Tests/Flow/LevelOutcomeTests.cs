@@ -52,6 +52,29 @@ public sealed class LevelOutcomeTests
         Assert.Equal(6, run.Store.GetInt(GameConstants.LEVEL));
     }
 
+    // From frames 403, 436 and 842 the float frame times made 120 frames come out short of 2 s, so a win
+    // exactly two seconds after the last was taken for the same one; 600 is an ordinary start.
+    [Theory]
+    [InlineData(403)]
+    [InlineData(436)]
+    [InlineData(842)]
+    [InlineData(600)]
+    public void A_win_exactly_two_seconds_after_the_last_counts_again_and_one_a_frame_sooner_does_not(int startFrame)
+    {
+        using GameRun run = Playing(4, 4);
+        Assert.True(run.Host.FrameCount < startFrame, $"the level is up only at frame {run.Host.FrameCount}");
+        run.Host.RunFrames(startFrame - (int)run.Host.FrameCount);
+        run.Controller.EndGame();
+
+        run.Host.RunFrames(119);
+        run.Controller.EndGame();
+        Assert.Equal(5, run.Store.GetInt(GameConstants.LEVEL));
+
+        run.Host.RunFrame();
+        run.Controller.EndGame();
+        Assert.Equal(6, run.Store.GetInt(GameConstants.LEVEL));
+    }
+
     [Fact]
     public void A_win_right_after_start_up_is_ignored()
     {
@@ -116,16 +139,16 @@ public sealed class LevelOutcomeTests
         run.Host.RunSeconds(0.3f);
         Assert.False(run.Shown("UI/PanelReset"));
         Assert.Equal("Level 4", run.Caption("UI/PanelLevel/LevelCaption/Text"));
-        GameObject level = run.Controller.transform.GetChild(1).gameObject;
+        GameObject level = run.Controller.Level!;
 
         run.Click("UI/PanelLevel/Replay");
         run.Host.RunSeconds(0.3f);
-        Assert.Same(level, run.Controller.transform.GetChild(1).gameObject);
+        Assert.Same(level, run.Controller.Level);
 
         run.Host.RunSeconds(0.5f);
         run.Click("UI/PanelLevel/Replay");
         run.Host.RunSeconds(0.3f);
-        Assert.NotSame(level, run.Controller.transform.GetChild(1).gameObject);
+        Assert.NotSame(level, run.Controller.Level);
         Assert.Equal((3, 3), (run.Store.GetInt(GameConstants.PICK_LEVEL), run.Store.GetInt(GameConstants.LEVEL)));
     }
 }

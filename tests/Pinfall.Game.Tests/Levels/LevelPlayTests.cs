@@ -16,7 +16,7 @@ public sealed class LevelPlayTests
         var run = new GameRun(startLevel: number);
         run.FinishLoading();
         run.Host.RunSeconds(1.0);
-        Transform level = run.Controller.transform.GetChild(1);
+        Transform level = run.Controller.Level!.transform;
         Hero hero = level.GetComponentInChildren<Hero>()!;
         foreach (string pin in pins)
         {
@@ -58,7 +58,7 @@ public sealed class LevelPlayTests
         using (run)
         {
             Assert.Equal(Outcome.Won, outcome);
-            Hero hero = run.Controller.transform.GetChild(1).GetComponentInChildren<Hero>()!;
+            Hero hero = run.Controller.Level!.GetComponentInChildren<Hero>()!;
             Assert.True(hero.haveSword);
             Assert.Equal("buff_win", hero.skeletonAnimation!.animationName);
         }
@@ -72,7 +72,7 @@ public sealed class LevelPlayTests
         {
             run.FinishLoading();
             run.Host.RunSeconds(1.0);
-            Transform level = run.Controller.transform.GetChild(1);
+            Transform level = run.Controller.Level!.transform;
             PinCheck gate = level.Find("Gate/LockCheck")!.GetComponent<PinCheck>()!;
             run.Host.Tap(level.Find("Gate/LockDrag")!.position);
             Assert.True(run.Host.RunUntil(() => gate.isLock, 1), "the gate was never stopped by the shelf's bar");

@@ -27,6 +27,28 @@ public sealed class PinGestureTests : IDisposable
         Assert.True(travelled.X < -0.5f && MathF.Abs(travelled.Y) < Near, $"the head went {travelled}");
     }
 
+    // A press is a tap for up to half a second: 30 frames, from any frame it starts on. Presses seen on
+    // frames 34, 98 and 211 are ones whose float frame times made 30 frames come out over half a second.
+    [Theory]
+    [InlineData(33, 30, true)]
+    [InlineData(97, 30, true)]
+    [InlineData(210, 30, true)]
+    [InlineData(210, 31, false)]
+    [InlineData(150, 31, false)]
+    public void A_press_released_within_half_a_second_is_a_tap(int startFrame, int heldFrames, bool goes)
+    {
+        PinView pin = stage.Pin();
+        Assert.True(stage.Host.FrameCount <= startFrame, $"the pin is up only at frame {stage.Host.FrameCount}");
+        stage.Host.RunFrames(startFrame - (int)stage.Host.FrameCount);
+
+        stage.Host.Press(pin.HandleWorld);
+        stage.Host.RunFrames(heldFrames - 1);
+        stage.Host.Release(pin.HandleWorld);
+
+        Assert.Equal(!goes, pin.Handle.activeSelf);
+        Assert.Equal(goes, stage.Sound.IsPlaying(SoundName.drag_pin));
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(90f)]

@@ -36,6 +36,19 @@ public sealed class PinSlideOutTests : IDisposable
     }
 
     [Fact]
+    public void A_pin_slides_out_for_exactly_two_seconds_of_frames_a_fifth_of_a_unit_each()
+    {
+        PinView pin = stage.Pin("Templates/PinGroup", new Vector2(0, 1), 0f);
+        float start = pin.Head.transform.position.X;
+
+        stage.Host.Tap(pin.HandleWorld);
+        Assert.True(stage.Host.RunUntil(() => !pin.Head.activeSelf, 3), "the pin never went");
+
+        // One step a frame for 120 frames; a float sum of the frame times used to take a 121st.
+        Assert.Equal(start - 120 * 0.2f, pin.Head.transform.position.X, 0.01f);
+    }
+
+    [Fact]
     public void What_stands_on_a_bar_stays_up_until_the_pin_is_pulled_then_falls()
     {
         GameObject level = stage.Load("Tests/Pins/Shelf");

@@ -1,5 +1,6 @@
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;
+using Pinfall.Game.Pins;
 
 namespace Pinfall.Tools.Levels;
 
@@ -9,7 +10,7 @@ namespace Pinfall.Tools.Levels;
 /// </summary>
 public static class LevelPins
 {
-    public const string Handle = "LockDrag";
+    public const string Handle = PinParts.Handle;
 
     /// <summary>
     /// The pin groups under <paramref name="level"/> in tree order, named by their own name, or by their

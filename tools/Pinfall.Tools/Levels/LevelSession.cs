@@ -39,7 +39,7 @@ public sealed class LevelSession : IDisposable
 
     public LevelManager Controller { get; }
 
-    /// <summary>The level instance: the controller's child 1.</summary>
+    /// <summary>The level instance the controller created.</summary>
     public GameObject Level { get; }
 
     public Hero Hero { get; }
@@ -62,7 +62,7 @@ public sealed class LevelSession : IDisposable
             // world is made first: its physics names the layers that templates refer to.
             try
             {
-                if (content.TryLoad<Template>("Levels/" + name) is null)
+                if (content.TryLoad<Template>(GameConstants.LEVELS_FOLDER + "/" + name) is null)
                     throw new LevelLoadException($"no template Levels/{name} under {content.Root}");
             }
             catch (ContentException e)
@@ -75,9 +75,9 @@ public sealed class LevelSession : IDisposable
             if (!host.RunUntil(() => controller.loading == null || controller.loading.isLoaded, timing.LoadTimeout))
                 throw new LevelLoadException("the loading screen never finished");
             controller.StartGame();
-            if (!host.RunUntil(() => controller.transform.childCount > 1, timing.LoadTimeout))
-                throw new LevelLoadException("the level never appeared as the controller's second child");
-            var session = new LevelSession(host, controller, controller.transform.GetChild(1).gameObject, timing);
+            if (!host.RunUntil(() => controller.Level != null, timing.LoadTimeout))
+                throw new LevelLoadException("the level never appeared under the controller");
+            var session = new LevelSession(host, controller, controller.Level!, timing);
             session.Settle(timing.StartSettle);
             return session;
         }
