@@ -4,7 +4,7 @@ namespace Pinfall.Game.Characters;
 
 /// <summary>
 /// The small hit-box on top of the hero, the princess or a monster. What falls on it harms its owner as
-/// <see cref="Hazards.ToHead"/> says (a rock, a sword or a chest kills, snow freezes, a gold piece does
+/// <see cref="HarmRules.ToHead"/> says (a rock, a sword or a chest kills, snow freezes, a gold piece does
 /// nothing). The hero's and a monster's head are direct children of their owner; a princess head finds
 /// her, and the hero, by type.
 /// </summary>
@@ -21,7 +21,7 @@ public sealed class Head : Behaviour
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        Harm harm = Hazards.ToHead(collision.gameObject);
+        Harm harm = HarmRules.ToHead(collision.gameObject);
         if (harm == Harm.None) return;
         switch (headType)
         {

@@ -41,7 +41,7 @@ public sealed partial class Hero
     {
         if (isTreasure || isLose || isWin) return;
         GameObject other = collision.gameObject;
-        Harm harm = Hazards.ToBody(Hazards.Victim.Hero, other.tag);
+        Harm harm = HarmRules.ToBody(HarmRules.Victim.Hero, other.tag);
         if (harm != Harm.None) Lose(LossBy(harm));
         switch (other.tag)
         {

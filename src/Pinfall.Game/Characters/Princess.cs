@@ -66,7 +66,7 @@ public sealed class Princess : Behaviour
                 if (hero != null) hero.StartMove(gameObject);
                 break;
             default:
-                Harm harm = Hazards.ToBody(Hazards.Victim.Princess, collision.gameObject.tag);
+                Harm harm = HarmRules.ToBody(HarmRules.Victim.Princess, collision.gameObject.tag);
                 if (harm != Harm.None) StartCoroutine(DelayDie(DeathBy(harm)));
                 break;
         }

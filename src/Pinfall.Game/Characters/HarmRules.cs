@@ -8,7 +8,7 @@ namespace Pinfall.Game.Characters;
 /// its own death (<see cref="Hero.LossBy"/>, <see cref="Princess.DeathBy"/>, <see cref="Monster.DeathBy"/>).
 /// A new hazard is a new row here; a new kind of body is a new <see cref="Victim"/>.
 /// </summary>
-public static class Hazards
+public static class HarmRules
 {
     /// <summary>Whose body is touched.</summary>
     public enum Victim
