@@ -19,7 +19,7 @@ internal sealed class AnimatorRig : IDisposable
 
     public AnimatorRig(string contentRoot)
     {
-        Library = new ContentLibrary(contentRoot);
+        Library = new ContentLibrary(contentRoot, typeof(AnimatorRig).Assembly);
         Host = new GameHost(new WorldOptions { Content = Library });
     }
 

@@ -7,10 +7,6 @@ internal static class FixtureContent
 {
     public static string Root => Path.Combine(AppContext.BaseDirectory, "Fixtures", "content");
 
-    public static ContentLibrary CreateLibrary()
-    {
-        // The scan of loaded assemblies finds the test components too; registering says so outright.
-        TemplateTypes.Register(typeof(FixtureContent).Assembly);
-        return new ContentLibrary(Root);
-    }
+    /// <summary>A library of the fixture folder whose templates may name this assembly's test components.</summary>
+    public static ContentLibrary CreateLibrary() => new(Root, typeof(FixtureContent).Assembly);
 }
