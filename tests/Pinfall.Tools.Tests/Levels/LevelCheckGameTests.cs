@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pinfall.Engine.Content;
 using Pinfall.Engine.Physics;
 using Pinfall.Game.Characters;
 using Pinfall.Game.Flow;
