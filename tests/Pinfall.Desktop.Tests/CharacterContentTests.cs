@@ -14,9 +14,7 @@ namespace Pinfall.Desktop.Tests;
 /// <summary>The hero's and the princess's skeletons, the templates levels are built from, and the preview scene.</summary>
 public sealed class CharacterContentTests : IDisposable
 {
-    private readonly GameHost host = new();
-
-    public CharacterContentTests() => TemplateTypes.Register(typeof(GameStart).Assembly);
+    private readonly GameHost host = new(new WorldOptions { Content = GameContent.Library() });
 
     public void Dispose() => host.Dispose();
 

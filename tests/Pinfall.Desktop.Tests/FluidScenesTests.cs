@@ -4,6 +4,7 @@ using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Scene;
+using Pinfall.Game.Platform;
 
 namespace Pinfall.Desktop.Tests;
 
@@ -13,7 +14,7 @@ namespace Pinfall.Desktop.Tests;
 /// </summary>
 public sealed class FluidScenesTests : IDisposable
 {
-    private readonly GameHost host = new();
+    private readonly GameHost host = new(new WorldOptions { Content = GameContent.Library() });
 
     public void Dispose() => host.Dispose();
 

@@ -2,13 +2,15 @@ using System.Numerics;
 using Pinfall.Engine.Content;
 using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Rendering;
+using Pinfall.Engine.Scene;
+using Pinfall.Game.Platform;
 
 namespace Pinfall.Desktop.Tests;
 
 /// <summary>The showcase scene and the backgrounds the window shows, run through the headless host.</summary>
 public sealed class GameContentTests : IDisposable
 {
-    private readonly GameHost host = new();
+    private readonly GameHost host = new(new WorldOptions { Content = GameContent.Library() });
 
     public void Dispose() => host.Dispose();
 

@@ -3,6 +3,7 @@ using Pinfall.Desktop.Rendering;
 using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Scene;
+using Pinfall.Game.Platform;
 
 namespace Pinfall.Desktop.Tests;
 
@@ -14,7 +15,7 @@ public sealed class SteadyShapesTests : IDisposable
 {
     private static readonly Vector2 Screen = new(540, 960);
 
-    private readonly GameHost host = new();
+    private readonly GameHost host = new(new WorldOptions { Content = GameContent.Library() });
     private readonly SteadyShapes steady = new();
     private readonly GameObject scene;
 

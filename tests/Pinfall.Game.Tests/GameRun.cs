@@ -27,7 +27,7 @@ internal sealed class GameRun : IDisposable
         Store = new InMemoryKeyValueStore();
         if (saved is not null)
             foreach ((string key, int value) in saved) Store.SetInt(key, value);
-        Host = new GameHost(new WorldOptions { Store = Store, Content = content });
+        Host = new GameHost(new WorldOptions { Store = Store, Content = content ?? GameContent.Library() });
         Host.World.Input.ScreenSize = new Vector2(1080, 1920);
         Scene = GameStart.LoadScene(Host.World, MainScene, startLevel);
     }

@@ -82,7 +82,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         IAudioBackend audio = RaylibAudioBackend.Open(options.Mute, options.Verbose, log);
-        var world = new GameWorld(new WorldOptions { Seed = options.Seed ?? new WorldOptions().Seed, Store = store, Audio = audio });
+        var world = new GameWorld(new WorldOptions { Seed = options.Seed ?? new WorldOptions().Seed, Store = store, Audio = audio, Content = GameContent.Library() });
         FrameProfile? profile = options.BenchFrames is int frames ? new FrameProfile(frames) : null;
         var presenter = new FramePresenter(new GameRenderer(world.Content, options.Verbose, log, profile));
         using var host = new DesktopHost(options, dataDirectory, world, presenter, profile, output, log);

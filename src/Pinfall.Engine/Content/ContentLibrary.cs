@@ -1,8 +1,11 @@
+using System.Reflection;
+
 namespace Pinfall.Engine.Content;
 
 /// <summary>
 /// The game's content folder: loads assets by path without extension ("Levels/Level_003",
-/// "Sounds/sfx_tap"), each kind through its registered loader, and keeps what it loaded.
+/// "Sounds/sfx_tap"), each kind through its registered loader, and keeps what it loaded. Its templates
+/// may name the engine's components and those of the assemblies it was made with.
 /// </summary>
 public sealed class ContentLibrary
 {
@@ -13,14 +16,22 @@ public sealed class ContentLibrary
     private readonly List<Loader> loaders = new();
     private readonly object gate = new();
 
-    public ContentLibrary(string root)
+    /// <param name="root">The content folder.</param>
+    /// <param name="componentAssemblies">
+    /// Assemblies whose components the templates may name besides the engine's own, such as the game's.
+    /// </param>
+    public ContentLibrary(string root, params Assembly[] componentAssemblies)
     {
         Root = Path.GetFullPath(root);
+        ComponentTypes = new TemplateTypes(componentAssemblies);
         ContentLoaders.RegisterDefaults(this);
     }
 
     /// <summary>Absolute path of the content folder.</summary>
     public string Root { get; }
+
+    /// <summary>The component types this library's templates, and the templates they nest, may name.</summary>
+    public TemplateTypes ComponentTypes { get; }
 
     /// <summary>The layer names templates may use for "layer"; they are looked up when a template loads.</summary>
     public LayerTable Layers { get; set; } = new();

@@ -227,7 +227,7 @@ internal sealed partial class TemplateCompiler
     }
 
     private Type FindComponentType(string name, string at)
-        => TemplateTypes.Find(name, out string problem) ?? throw Fail(at, problem);
+        => library.ComponentTypes.Find(name, out string problem) ?? throw Fail(at, problem);
 
     /// <summary>The slot of the first component of <paramref name="type"/> (0 is the transform), or -1.</summary>
     private static int FindSlot(PlannedObject o, Type type)

@@ -3,82 +3,82 @@ using System.Reflection;
 namespace Pinfall.Engine.Content;
 
 /// <summary>
-/// The component types templates can name: every non-abstract component (other than Transform) of the
-/// engine and of the loaded assemblies that use it, by simple class name or by full name.
+/// The component types the templates of one <see cref="ContentLibrary"/> can name: every non-abstract
+/// component (other than Transform) of the engine and of the assemblies the library was made with, by
+/// simple class name or by full name. Fixed when the library is made, so libraries on several threads
+/// read it without locks.
 /// </summary>
-public static class TemplateTypes
+public sealed class TemplateTypes
 {
-    private static readonly object Gate = new();
-    private static readonly HashSet<Assembly> Scanned = new();
-    private static readonly Dictionary<string, List<Type>> BySimpleName = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Type> ByFullName = new(StringComparer.Ordinal);
-    private static readonly string EngineName = typeof(Component).Assembly.GetName().Name!;
+    private readonly Dictionary<string, List<Type>> bySimpleName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Type> byFullName = new(StringComparer.Ordinal);
+    private readonly List<Assembly> assemblies = new();
 
-    /// <summary>
-    /// Adds an assembly's components. Loaded assemblies are found on their own; this is for one that is
-    /// not loaded yet when the first template is read.
-    /// </summary>
-    public static void Register(Assembly assembly)
+    internal TemplateTypes(IEnumerable<Assembly> componentAssemblies)
     {
-        ArgumentNullException.ThrowIfNull(assembly);
-        lock (Gate) Scan(assembly);
+        ArgumentNullException.ThrowIfNull(componentAssemblies);
+        Add(typeof(Component).Assembly);
+        foreach (Assembly assembly in componentAssemblies)
+        {
+            ArgumentNullException.ThrowIfNull(assembly, nameof(componentAssemblies));
+            Add(assembly);
+        }
     }
+
+    /// <summary>The assemblies whose components templates may name: the engine first, then the library's own.</summary>
+    public IReadOnlyList<Assembly> Assemblies => assemblies;
+
+    /// <summary>Whether templates may name the components of <paramref name="assembly"/>.</summary>
+    public bool Includes(Assembly assembly) => assemblies.Contains(assembly);
 
     /// <summary>
     /// The component type a template names, or null with the reason (unknown, ambiguous, not creatable)
     /// in <paramref name="problem"/>.
     /// </summary>
-    internal static Type? Find(string name, out string problem)
+    internal Type? Find(string name, out string problem)
     {
-        lock (Gate)
+        Type? found = null;
+        if (byFullName.TryGetValue(name, out Type? byFull)) found = byFull;
+        else if (bySimpleName.TryGetValue(name, out List<Type>? candidates))
         {
-            // Assemblies load lazily; the game's may have arrived since the last look.
-            foreach (Assembly assembly in AppDomain.CurrentDomain.GetAssemblies()) Scan(assembly);
-            Type? found = null;
-            if (ByFullName.TryGetValue(name, out Type? byFull)) found = byFull;
-            else if (BySimpleName.TryGetValue(name, out List<Type>? candidates))
+            if (candidates.Count > 1)
             {
-                if (candidates.Count > 1)
-                {
-                    problem = $"component type '{name}' is ambiguous: it could be "
-                        + string.Join(" or ", candidates.Select(t => t.FullName).Order(StringComparer.Ordinal)) + "; write the full name";
-                    return null;
-                }
-                found = candidates[0];
-            }
-            if (found is null)
-            {
-                problem = name == nameof(Transform)
-                    ? "every object has its Transform already; set position, rotation and scale on the node"
-                    : $"unknown component type '{name}'";
+                problem = $"component type '{name}' is ambiguous: it could be "
+                    + string.Join(" or ", candidates.Select(t => t.FullName).Order(StringComparer.Ordinal)) + "; write the full name";
                 return null;
             }
-            if (found.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
-            {
-                problem = $"component type '{found.FullName}' has no parameterless constructor, so a template cannot add it";
-                return null;
-            }
-            problem = "";
-            return found;
+            found = candidates[0];
         }
+        if (found is null)
+        {
+            problem = name == nameof(Transform)
+                ? "every object has its Transform already; set position, rotation and scale on the node"
+                : $"unknown component type '{name}'";
+            return null;
+        }
+        if (found.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
+        {
+            problem = $"component type '{found.FullName}' has no parameterless constructor, so a template cannot add it";
+            return null;
+        }
+        problem = "";
+        return found;
     }
 
-    private static void Scan(Assembly assembly)
+    private void Add(Assembly assembly)
     {
-        if (!Scanned.Add(assembly) || assembly.IsDynamic) return;
-        bool usesEngine = assembly == typeof(Component).Assembly
-            || assembly.GetReferencedAssemblies().Any(a => a.Name == EngineName);
-        if (!usesEngine) return;
+        if (assemblies.Contains(assembly)) return;
+        assemblies.Add(assembly);
         foreach (Type type in TypesOf(assembly))
         {
             if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform)
                 || type.ContainsGenericParameters) continue;
-            if (!BySimpleName.TryGetValue(type.Name, out List<Type>? list)) BySimpleName[type.Name] = list = new List<Type>();
+            if (!bySimpleName.TryGetValue(type.Name, out List<Type>? list)) bySimpleName[type.Name] = list = new List<Type>();
             list.Add(type);
             string fullName = type.FullName ?? type.Name;
-            ByFullName[fullName] = type;
+            byFullName[fullName] = type;
             // Nested classes can be written with a dot as well as with the runtime's '+'.
-            ByFullName[fullName.Replace('+', '.')] = type;
+            byFullName[fullName.Replace('+', '.')] = type;
         }
     }
 

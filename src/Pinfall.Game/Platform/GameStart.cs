@@ -3,17 +3,21 @@ using Pinfall.Game.Flow;
 
 namespace Pinfall.Game.Platform;
 
-/// <summary>How a host starts the game: the game's components made known to templates, then the scene.</summary>
+/// <summary>How a host starts the game: the main scene loaded into a world over the game's content.</summary>
 public static class GameStart
 {
     /// <summary>
     /// Loads <paramref name="scenePath"/> into <paramref name="world"/>. A <paramref name="startLevel"/>
     /// (1 is the first) becomes the controller's start-level override, which the play button applies.
+    /// The world's content must come from <see cref="GameContent.Library(string, System.Reflection.Assembly[])"/>,
+    /// so that the scene's templates may name the game's components.
     /// </summary>
     public static GameObject LoadScene(GameWorld world, string scenePath, int? startLevel = null)
     {
         ArgumentNullException.ThrowIfNull(world);
-        TemplateTypes.Register(typeof(GameStart).Assembly);
+        if (!world.Content.ComponentTypes.Includes(GameContent.Components))
+            throw new InvalidOperationException(
+                $"the world's content library ({world.Content.Root}) does not know the game's components; make it with {nameof(GameContent)}.{nameof(GameContent.Library)}");
         GameObject root = world.LoadScene(world.Content.Load<Template>(scenePath));
         if (startLevel is int level && world.FindObjectOfType<LevelManager>() is { } controller)
             controller.setLevel = level - 1;

@@ -2,12 +2,13 @@ using Pinfall.Engine.Animation;
 using Pinfall.Engine.Content;
 using Pinfall.Engine.Mathematics;
 using Pinfall.Engine.Scene;
+using Pinfall.Engine.Tests.Content;
 
 namespace Pinfall.Engine.Tests.Animation;
 
 public sealed class AnimatorControllerLoadingTests
 {
-    private readonly ContentLibrary library = new(AnimatorRig.Fixtures);
+    private readonly ContentLibrary library = FixtureContent.CreateLibrary();
 
     [Theory]
     [InlineData("NotJson", "$", "not valid JSON", "line 3")]

@@ -7,7 +7,7 @@ namespace Pinfall.Engine.Tests.Animation;
 
 public sealed class AnimatorLifecycleTests : IDisposable
 {
-    private readonly AnimatorRig rig = new(AnimatorRig.Fixtures);
+    private readonly AnimatorRig rig = new();
 
     public void Dispose() => rig.Dispose();
 

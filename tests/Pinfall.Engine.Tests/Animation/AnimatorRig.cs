@@ -4,22 +4,20 @@ using Pinfall.Engine.Content;
 using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Mathematics;
 using Pinfall.Engine.Scene;
+using Pinfall.Engine.Tests.Content;
 
 namespace Pinfall.Engine.Tests.Animation;
 
 /// <summary>
-/// A headless game over a content folder, with an animated object built the way a template builds it:
+/// A headless game over the fixture content, with an animated object built the way a template builds it:
 /// a tinted root holding the animator, a child "Head" with a tinted "Eye", and a tinted decoy "Eye"
 /// straight under the root, so a path that is followed loosely shows up.
 /// </summary>
 internal sealed class AnimatorRig : IDisposable
 {
-    public static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "Fixtures", "content");
-    public static readonly string GameContent = Path.Combine(AppContext.BaseDirectory, "content");
-
-    public AnimatorRig(string contentRoot)
+    public AnimatorRig()
     {
-        Library = new ContentLibrary(contentRoot);
+        Library = FixtureContent.CreateLibrary();
         Host = new GameHost(new WorldOptions { Content = Library });
     }
 
@@ -36,7 +34,6 @@ internal sealed class AnimatorRig : IDisposable
             go.AddComponent<Tint>();
             go.CreateChild("Head").CreateChild("Eye").AddComponent<Tint>();
             go.CreateChild("Eye").AddComponent<Tint>();
-            go.CreateChild("Knob").AddComponent<Tint>();
             go.AddComponent<Animator>().controller = controller;
         }));
         return root.GetComponent<Animator>()!;

@@ -9,7 +9,7 @@ namespace Pinfall.Engine.Tests.Animation;
 public sealed class AnimatorTransitionTests : IDisposable
 {
     private const float Frame = (float)GameHost.FrameTime;
-    private readonly AnimatorRig rig = new(AnimatorRig.Fixtures);
+    private readonly AnimatorRig rig = new();
 
     public void Dispose() => rig.Dispose();
 

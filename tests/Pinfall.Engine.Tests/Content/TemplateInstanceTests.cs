@@ -207,9 +207,9 @@ public sealed class TemplateInstanceTests : IDisposable
         Assert.Contains("no layer named 'Pins'", Assert.Throws<ContentException>(() => host.Load("Layers/Named")).Message);
 
         ContentLibrary library = FixtureContent.CreateLibrary();
-        library.Layers.SetName(8, "Pins");
+        library.Layers.SetName(20, "Pins");
         using var other = new GameHost(new WorldOptions { Content = library });
-        Assert.Equal(8, other.Load("Layers/Named").transform.Find("Pin")!.gameObject.layer);
+        Assert.Equal(20, other.Load("Layers/Named").transform.Find("Pin")!.gameObject.layer);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ using Pinfall.Engine.Scene;
 
 namespace Pinfall.Engine.Tests.Fluids;
 
-/// <summary>A headless game over the game's content with helpers for chambers, pools and the fluid hook.</summary>
+/// <summary>A headless game over the engine tests' content with helpers for chambers, pools and the fluid hook.</summary>
 internal sealed class FluidScene : IDisposable
 {
     public FluidScene(int seed = 1)

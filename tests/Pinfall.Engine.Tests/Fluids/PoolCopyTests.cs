@@ -5,6 +5,7 @@ using Pinfall.Engine.Mathematics;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Scene;
+using Pinfall.Engine.Tests.Content;
 
 namespace Pinfall.Engine.Tests.Fluids;
 
@@ -16,7 +17,8 @@ public sealed class PoolCopyTests : IDisposable
 
     public PoolCopyTests()
     {
-        var fixtures = new ContentLibrary(Path.Combine(AppContext.BaseDirectory, "Fixtures", "content")) { Layers = scene.World.Layers };
+        var fixtures = FixtureContent.CreateLibrary();
+        fixtures.Layers = scene.World.Layers;
         chamber = fixtures.Load<Template>("Fluids/LavaChamber");
     }
 

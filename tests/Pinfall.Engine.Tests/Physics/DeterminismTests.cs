@@ -1,95 +1,61 @@
-using System.Numerics;
-using Pinfall.Engine.Hosting;
-using Pinfall.Engine.Physics;
-using Pinfall.Engine.Scene;
-
 namespace Pinfall.Engine.Tests.Physics;
 
 public sealed class DeterminismTests
 {
-    /// <summary>Pulls the pin after a second and keeps nudging bodies, the way level scripts do.</summary>
-    private sealed class Script : Behaviour
+    /// <summary>
+    /// The state hash of <see cref="StandardScene"/> after its 600 steps, measured on Linux x64 with AVX2
+    /// and FMA (CI's platform) on .NET 10.0.12, in Debug and Release builds alike. Anything that changes how
+    /// bodies move changes it, so this test failing means the physics moved. When that is on purpose (the
+    /// fluid solver replacing particle bodies, a changed default, a change to the scene), run this test,
+    /// copy the hash its message reports here, and in the same commit say why the physics moved. When it
+    /// is not on purpose, find the change that moved it. A new runtime may move it too: check that the
+    /// other engine tests still pass, then pin the new hash in a commit of its own that names the runtime.
+    /// </summary>
+    private const ulong ExpectedHash = 0xAAEF2F28EE896E46UL;
+
+    [LinuxX64Fact]
+    public void The_standard_scene_ends_its_600_steps_in_the_state_pinned_here()
     {
-        public Rigidbody2D pin = null!;
-        public List<Rigidbody2D> bodies = null!;
-        private int steps;
-
-        protected internal override void FixedUpdate()
-        {
-            steps++;
-            if (steps > 50 && pin.transform.position.X < 6f) pin.transform.position += new Vector2(0.1f, 0f);
-            if (steps % 37 == 0)
-            {
-                Rigidbody2D b = bodies[steps % bodies.Count];
-                if (b != null) b.AddForce(new Vector2(0.5f, 2f), ForceMode2D.Impulse);
-            }
-        }
-    }
-
-    /// <summary>Lava turns the small stones it touches into nothing and itself into rock: handlers that change the scene.</summary>
-    private sealed class Lava : Behaviour
-    {
-        protected internal override void OnCollisionEnter2D(Collision2D collision)
-        {
-            if (!collision.gameObject.CompareTag("Stone")) return;
-            Destroy(collision.gameObject);
-            gameObject.layer = GameWorld.Current!.Layers.NameToLayer("rock");
-            tag = "Untagged";
-        }
-    }
-
-    private static List<(string Name, int X, int Y, int Turn)> Run()
-    {
-        using var host = new GameHost();
-        host.World.MakeCurrent();
-        var cup = new GameObject("Cup");
-        cup.AddComponent<EdgeCollider2D>().points = new[] { new Vector2(-2.5f, 4f), new Vector2(-2.5f, -4f), new Vector2(2.5f, -4f), new Vector2(2.5f, 4f) };
-        var pinObject = new GameObject("Pin");
-        pinObject.transform.position = new Vector2(0f, -1f);
-        pinObject.AddComponent<BoxCollider2D>().size = new Vector2(5f, 0.2f);
-        Rigidbody2D pin = pinObject.AddComponent<Rigidbody2D>();
-        pin.bodyType = RigidbodyType2D.Kinematic;
-
-        var bodies = new List<Rigidbody2D>();
-        Random random = host.World.Random;
-        for (int i = 0; i < 36; i++)
-        {
-            var go = new GameObject("Body" + i);
-            go.transform.SetPositionAndRotation(new Vector2(-2f + (i % 6) * 0.8f, (i / 6) * 0.7f), random.Next(0, 90));
-            switch (i % 3)
-            {
-                case 0:
-                    go.AddComponent<BoxCollider2D>().size = new Vector2(0.3f + (float)random.NextDouble() * 0.3f, 0.4f);
-                    go.tag = "Stone";
-                    break;
-                case 1:
-                    go.AddComponent<CircleCollider2D>().radius = 0.15f + (float)random.NextDouble() * 0.15f;
-                    if (i % 4 == 1) go.AddComponent<Lava>();
-                    break;
-                default:
-                    go.AddComponent<CapsuleCollider2D>().size = new Vector2(0.3f, 0.6f);
-                    break;
-            }
-            bodies.Add(go.AddComponent<Rigidbody2D>());
-        }
-        var script = new GameObject("Script").AddComponent<Script>();
-        script.pin = pin;
-        script.bodies = bodies;
-
-        while (host.World.Clock.FixedTime < 600 * 0.02 - 1e-9) host.RunFrame();
-
-        return bodies.Where(b => b != null)
-            .Select(b => (b.name, BitConverter.SingleToInt32Bits(b.transform.position.X),
-                BitConverter.SingleToInt32Bits(b.transform.position.Y), BitConverter.SingleToInt32Bits(b.rotation)))
-            .ToList();
+        using StandardScene scene = StandardScene.Run();
+        ulong hash = scene.StateHash();
+        Assert.True(hash == ExpectedHash,
+            $"the standard scene ended in state 0x{hash:X16}, not the pinned 0x{ExpectedHash:X16} (.NET {Environment.Version}): "
+            + "if the physics moved on purpose, pin the new hash and say why in the commit");
     }
 
     [Fact]
-    public void The_same_scene_and_script_give_bit_identical_positions_after_600_steps()
+    public void The_standard_scene_really_exercises_the_fluid_the_hinge_the_stack_and_the_handlers()
     {
-        List<(string, int, int, int)> first = Run();
-        List<(string, int, int, int)> second = Run();
-        Assert.InRange(first.Count, 10, 35); // some stones were burnt: the handlers really ran
+        using StandardScene scene = StandardScene.Run();
+
+        Assert.Equal(60, scene.Pool.liveCount);
+        // The pin was pulled: the pool poured out of its chamber, which ends above y 1.85.
+        int poured = 0;
+        foreach (System.Numerics.Vector2 p in scene.Pool.LiveParticles) if (p.Y < 1.5f) poured++;
+        Assert.True(poured > 30, $"the pool should have poured out; {poured} of 60 particles did");
+        Assert.InRange(scene.Burnt, 1, 5); // some stones were burnt: the trigger handler destroyed bodies
+        Assert.True(scene.Petrified >= 1, "a lava ball should have turned to rock");
+        Assert.NotEqual(0f, scene.Seesaw.jointAngle);
+        Assert.InRange(scene.Seesaw.jointAngle, -28f, 28f); // the limit holds, give or take the solver's slop
+    }
+
+    [Fact]
+    public void Worlds_on_two_threads_at_once_end_in_the_same_state_as_one_after_another()
+    {
+        ulong first, second;
+        using (StandardScene alone = StandardScene.Run()) first = alone.StateHash();
+        using (StandardScene again = StandardScene.Run()) second = again.StateHash();
+
+        var together = new ulong[2];
+        Thread[] threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+        {
+            using StandardScene scene = StandardScene.Run();
+            together[i] = scene.StateHash();
+        })).ToArray();
+        foreach (Thread t in threads) t.Start();
+        foreach (Thread t in threads) t.Join();
+
         Assert.Equal(first, second);
+        Assert.Equal(new[] { first, first }, together);
     }
 }

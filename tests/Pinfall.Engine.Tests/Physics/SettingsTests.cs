@@ -3,6 +3,7 @@ using Pinfall.Engine.Content;
 using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;
+using Pinfall.Engine.Tests.Content;
 
 namespace Pinfall.Engine.Tests.Physics;
 
@@ -21,18 +22,17 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_game_settings_name_its_layers_and_let_dying_monsters_fall_through_the_living()
+    public void A_world_made_without_a_library_plays_in_the_engine_tests_own_content_and_settings()
     {
         using var host = new GameHost();
         LayerTable layers = host.World.Layers;
         PhysicsSystem physics = host.World.Physics;
 
-        string[] gameLayers = { "Ground", "Player", "Monster", "MonsterDie", "rock", "Pin", "Fluid", "Item" };
-        int[] numbers = gameLayers.Select(layers.NameToLayer).ToArray();
-        Assert.All(numbers, n => Assert.InRange(n, 6, 31));
-        Assert.Equal(numbers.Length, numbers.Distinct().Count());
-        Assert.Equal(2, layers.NameToLayer("Ignore Raycast"));
-        Assert.Equal(4, layers.NameToLayer("Water"));
+        Assert.Equal(FixtureContent.Root, host.World.Content.Root);
+        string[] used = { "Ground", "Player", "Monster", "MonsterDie", "rock", "Pin", "Fluid" };
+        Assert.Equal(new[] { 8, 9, 10, 11, 12, 13, 14 }, used.Select(layers.NameToLayer));
+        Assert.Equal(-1, layers.NameToLayer("Item")); // a layer of the game's settings only
+        Assert.Equal((2, 4), (layers.NameToLayer("Ignore Raycast"), layers.NameToLayer("Water")));
 
         int dying = layers.NameToLayer("MonsterDie");
         Assert.True(physics.GetIgnoreLayerCollision(dying, layers.NameToLayer("Player")));

@@ -4,6 +4,7 @@ using Pinfall.Engine.Content;
 using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Scene;
+using Pinfall.Engine.Tests.Content;
 
 namespace Pinfall.Engine.Tests.Rendering;
 
@@ -12,8 +13,7 @@ internal sealed class ArtScene : IDisposable
 {
     public ArtScene(int seed = 1)
     {
-        TemplateTypes.Register(typeof(ArtScene).Assembly);
-        Content = new ContentLibrary(Path.Combine(AppContext.BaseDirectory, "Fixtures", "content"));
+        Content = FixtureContent.CreateLibrary();
         Host = new GameHost(new WorldOptions { Content = Content, Seed = seed });
     }
 

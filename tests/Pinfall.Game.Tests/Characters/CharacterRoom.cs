@@ -26,12 +26,7 @@ internal sealed class CharacterRoom : IDisposable
     private CharacterRoom(GameRun? run)
     {
         this.run = run;
-        if (run is null)
-        {
-            TemplateTypes.Register(typeof(GameStart).Assembly);
-            Host = new GameHost();
-        }
-        else Host = run.Host;
+        Host = run?.Host ?? new GameHost(new WorldOptions { Content = GameContent.Library() });
         Floor = Add("Floor", 0f, 0f);
     }
 

@@ -230,10 +230,10 @@ internal sealed class PrincessStage : IDisposable
 
     public PrincessStage(int? storedSkin = null)
     {
-        Host = new GameHost();
+        Host = new GameHost(new WorldOptions { Content = GameContent.Library() });
         if (storedSkin is int skin) Host.World.Store.SetInt(GameConstants.CURR_GIRL_SKIN, skin);
-        TemplateTypes.Register(typeof(GameStart).Assembly);
-        fixtures = new ContentLibrary(FixtureRoot) { Layers = Host.World.Layers };
+        fixtures = GameContent.Library(FixtureRoot);
+        fixtures.Layers = Host.World.Layers;
         Root = Host.Load(fixtures.Load<Template>("Princess/Stage"));
     }
 

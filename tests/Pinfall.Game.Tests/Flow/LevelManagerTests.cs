@@ -1,6 +1,7 @@
 using Pinfall.Engine.Content;
 using Pinfall.Engine.Scene;
 using Pinfall.Game.Flow;
+using Pinfall.Game.Platform;
 using static Pinfall.Game.Flow.LevelManager;
 using static Pinfall.Game.Services.SoundManager;
 
@@ -250,14 +251,14 @@ public sealed class LevelManagerTests
         string root = Path.Combine(Path.GetTempPath(), "pinfall-content-" + Guid.NewGuid().ToString("N"));
         try
         {
-            CopyFolder(new ContentLibrary(ContentLibrary.FindDefaultRoot()).Root, root);
+            CopyFolder(Path.GetFullPath(ContentLibrary.FindDefaultRoot()), root);
             File.WriteAllText(Path.Combine(root, "Levels", "Broken.json"), "{ \"children\": [ { \"postion\": [0, 0] } ] }");
             var errors = new StringWriter();
             TextWriter previous = Console.Error;
             Console.SetError(errors);
             try
             {
-                using var run = new GameRun(new Dictionary<string, int> { [GameConstants.FIRST_PLAYER] = 1 }, content: new ContentLibrary(root));
+                using var run = new GameRun(new Dictionary<string, int> { [GameConstants.FIRST_PLAYER] = 1 }, content: GameContent.Library(root));
                 run.Controller.levelNames = "Broken,";
                 run.Controller.LoadLevelName();
                 run.FinishLoading();

@@ -19,7 +19,7 @@ internal sealed class PinStage : IDisposable
 {
     public PinStage()
     {
-        Host = new GameHost(new WorldOptions { Store = new InMemoryKeyValueStore() });
+        Host = new GameHost(new WorldOptions { Store = new InMemoryKeyValueStore(), Content = GameContent.Library() });
         Host.World.Input.ScreenSize = new Vector2(1080, 1920);
         GameStart.LoadScene(Host.World, "Tests/Pins/Stage");
     }

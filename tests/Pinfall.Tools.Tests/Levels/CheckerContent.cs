@@ -1,4 +1,6 @@
 using System.Text.RegularExpressions;
+using Pinfall.Engine.Content;
+using Pinfall.Game.Platform;
 
 namespace Pinfall.Tools.Tests.Levels;
 
@@ -9,7 +11,10 @@ namespace Pinfall.Tools.Tests.Levels;
 /// </summary>
 public sealed partial class CheckerContent : IDisposable
 {
-    public static readonly string[] Catalogue = ["TwoWays", "AlwaysWins", "Tutorial", "NoWay", "Stuck", "NoHero", "Missing", "RealGate"];
+    public static readonly string[] Catalogue = ["TwoWays", "AlwaysWins", "Tutorial", "NoWay", "Stuck", "NoHero", "Missing", "RealGate", "Unknown"];
+
+    /// <summary>The game's library for a folder, with the fixture templates' own components (the test pin and outcome zone).</summary>
+    public static ContentLibrary Library(string root) => GameContent.Library(root, typeof(CheckerContent).Assembly);
 
     public CheckerContent()
     {

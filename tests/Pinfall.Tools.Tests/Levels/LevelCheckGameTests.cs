@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pinfall.Engine.Content;
 using Pinfall.Engine.Physics;
 using Pinfall.Game.Characters;
 using Pinfall.Game.Flow;
@@ -31,12 +30,13 @@ public sealed class LevelCheckGameTests(CheckerContent content)
             "NoHero: cannot be checked: the level has no hero (no Hero)",
             $"Missing: cannot be checked: no template Levels/Missing under {content.Root}",
             "RealGate: 1/1 winning, first win: Gate (fails: every order wins)",
-        ], lines[..8]);
+            "Unknown: cannot be checked: Levels/Unknown.json: $.children[1].components[0]: unknown component type 'Catapult'",
+        ], lines[..9]);
         Assert.Contains("mechanic pin: 6 levels", lines);
         Assert.Contains("mechanic tutorial: 1 levels", lines);
         Assert.Contains("mechanic princess: 1 levels", lines);
-        Assert.Equal("levels: 8 checked, 2 solvable, 6 failed", lines[^1]);
-        Assert.Matches(@"^levels check: 8 levels, 7 tries in \d+\.\d s on 4 threads", error);
+        Assert.Equal("levels: 9 checked, 2 solvable, 7 failed", lines[^1]);
+        Assert.Matches(@"^levels check: 9 levels, 7 tries in \d+\.\d s on 4 threads", error);
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public sealed class LevelCheckGameTests(CheckerContent content)
     [Fact]
     public void ATryWithoutAnOutcomeTimesOutAfterItsLastPull()
     {
-        var runner = new GameTrialRunner(content.Root);
+        using var runner = new GameTrialRunner(content.Root, library: CheckerContent.Library);
         int index = Array.IndexOf(CheckerContent.Catalogue, "Stuck");
         LevelSurvey stuck = runner.Survey(index, "Stuck");
 
@@ -102,7 +102,7 @@ public sealed class LevelCheckGameTests(CheckerContent content)
     /// </summary>
     private string Fingerprint(Barrier? meet = null)
     {
-        using LevelSession session = LevelSession.Open(new ContentLibrary(content.Root), 0, "TwoWays", new TrialTiming());
+        using LevelSession session = LevelSession.Open(CheckerContent.Library(content.Root), 0, "TwoWays", new TrialTiming());
         meet?.SignalAndWait();
         IReadOnlyList<LevelPin> pins = LevelPins.Find(session.Level);
         session.Pull(pins[1]);
@@ -123,7 +123,7 @@ public sealed class LevelCheckGameTests(CheckerContent content)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = CommandLineRunner.Invoke(ToolRoot.Create(), args, output, error);
+        int code = CommandLineRunner.Invoke(ToolRoot.Create(CheckerContent.Library), args, output, error);
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray(), error.ToString());
     }
 }

@@ -1,54 +1,101 @@
-using Pinfall.Engine.Fluids;
 using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Physics;
-using Pinfall.Game.Characters;
-using Pinfall.Game.Pins;
 using Pinfall.Tools.Levels;
 
 namespace Pinfall.Tools.Tests.Levels;
 
 [Collection(GameCollection.Name)]
-public sealed class LevelMechanicsTests
+public sealed class LevelMechanicsTests : IDisposable
 {
-    public static TheoryData<string, Action<GameObject>, string[]> Cases => new()
+    private const string LevelPath = "Levels/Test";
+
+    /// <summary>Pieces the levels below nest: Room nests Guard twice and has a plain Floor.</summary>
+    private static readonly Dictionary<string, string> Templates = new()
     {
-        // what the level holds, how it is built, the mechanics found
-        { "nothing", _ => { }, [] },
-        { "a pin", level => Pin(level, "Pin1"), ["pin"] },
-        { "a handle without a collider", level => level.CreateChild("Pin1").CreateChild("LockDrag"), [] },
-        { "a sliding pin", level => level.CreateChild("Slide").AddComponent<PinSlide>(), ["sliding-pin"] },
-        { "a hidden tutorial hand", level => Hidden(level.CreateChild("Hand")).AddComponent<HandTutorial>(), ["tutorial"] },
-        { "the princess", level => level.CreateChild("Girl").AddComponent<Princess>(), ["princess"] },
-        { "a gold pile", level => level.CreateChild("Pile").CreateChild("Piece").AddComponent<Gold>(), ["gold"] },
-        { "a gold treasure", level => level.CreateChild("Piece").AddComponent<Treasure>(), [] },
-        { "a chest", level => level.CreateChild("Box").AddComponent<Treasure>().treasureType = Treasure.TreasureType.Box, ["chest"] },
-        { "a treasure hunt", level => level.CreateChild("Hero").AddComponent<Hero>(), [] },
-        { "a kill-all hunt", level => level.CreateChild("Hero").AddComponent<Hero>().levelType = Hero.LevelType.KillAllEnemy, ["kill-all"] },
-        { "a melee monster", level => level.CreateChild("M").AddComponent<Monster>(), ["monster"] },
-        { "a gun monster", level => level.CreateChild("M").AddComponent<Monster>().monsterType = Monster.MonsterType.Gun, ["monster", "gun-monster"] },
-        { "a sword", level => level.CreateChild("Sword").tag = "Sword", ["sword"] },
-        { "a water pool", level => Fluid(level, "water"), ["water"] },
-        { "a lava pool", level => Fluid(level, "lava"), ["lava"] },
-        { "a poison pool", level => Fluid(level, "Posion"), ["poison"] },
-        { "a snow pile", level => Fluid(level, "Snow"), ["snow"] },
-        { "a lone lava drop", level => level.CreateChild("Drop").tag = "lava", ["lava"] },
-        { "a bomb", level => level.CreateChild("Bomb").AddComponent<Bomb>(), ["bomb"] },
-        { "a breakable stone", level => level.CreateChild("Stone").tag = "Break", ["breakable"] },
-        { "a trap", level => level.CreateChild("Spikes").tag = "Trap", ["trap"] },
-        { "a saw", level => level.CreateChild("Saw").AddComponent<Saw>(), ["saw"] },
-        { "a rope", level => level.CreateChild("Rope").AddComponent<Rope>(), ["rope"] },
-        { "a dead zone", level => level.CreateChild("Abyss").tag = "DeadZone", ["dead-zone"] },
+        ["Templates/Guard"] = """{ "components": [ { "type": "Monster" } ] }""",
+        ["Templates/Hero"] = """{ "tag": "Hero", "components": [ { "type": "Hero", "runSpeed": 40 } ] }""",
+        ["Templates/Pool"] = """{ "components": [ { "type": "FluidSpawner", "particleTag": "lava" } ] }""",
+        ["Templates/Room"] = """
+            // two guards on a floor
+            { "children": [ { "template": "Templates/Guard", "name": "A" }, { "template": "Templates/Guard", "name": "B" },
+                            { "name": "Floor", "tag": "Ground" } ] }
+            """,
+    };
+
+    private readonly string root = TempFolder.Create();
+
+    public LevelMechanicsTests()
+    {
+        foreach ((string path, string json) in Templates) Write(path, json);
+    }
+
+    public void Dispose() => TempFolder.Delete(root);
+
+    public static TheoryData<string, string, string[]> Cases => new()
+    {
+        // what the level holds, its file, the mechanics found
+        { "nothing", "{}", [] },
+        { "a sliding pin", """{ "children": [ { "name": "Slide", "components": [ { "type": "PinSlide" } ] } ] }""", ["sliding-pin"] },
+        { "a hidden tutorial hand", """{ "children": [ { "name": "Hand", "active": false, "components": [ { "type": "HandTutorial" } ] } ] }""", ["tutorial"] },
+        { "the princess by her full class name", """{ "components": [ { "type": "Pinfall.Game.Characters.Princess" } ] }""", ["princess"] },
+        { "a gold pile", """{ "children": [ { "name": "Pile", "children": [ { "components": [ { "type": "Gold" } ] } ] } ] }""", ["gold"] },
+        { "a gold treasure", """{ "components": [ { "type": "Treasure" } ] }""", [] },
+        { "a chest", """{ "components": [ { "type": "Treasure", "treasureType": "Box" } ] }""", ["chest"] },
+        { "a treasure hunt", """{ "components": [ { "type": "Hero", "levelType": "GetTreasure" } ] }""", [] },
+        { "a kill-all hunt", """{ "components": [ { "type": "Hero", "levelType": "KillAllEnemy" } ] }""", ["kill-all"] },
+        { "a melee monster", """{ "components": [ { "type": "Monster" } ] }""", ["monster"] },
+        { "a gun monster", """{ "components": [ { "type": "Monster", "monsterType": "Gun" } ] }""", ["monster", "gun-monster"] },
+        { "a sword", """{ "children": [ { "name": "Sword", "tag": "Sword" } ] }""", ["sword"] },
+        { "a water pool", """{ "components": [ { "type": "FluidSpawner", "particleTag": "water" } ] }""", ["water"] },
+        { "a pool with the spawner's own tag", """{ "components": [ { "type": "FluidSpawner", "particleCount": 40 } ] }""", ["water"] },
+        { "a lava pool", """{ "components": [ { "type": "FluidSpawner", "particleTag": "lava" } ] }""", ["lava"] },
+        { "a poison pool", """{ "components": [ { "type": "FluidSpawner", "particleTag": "Posion" } ] }""", ["poison"] },
+        { "a snow pile", """{ "components": [ { "type": "FluidSpawner", "particleTag": "Snow" } ] }""", ["snow"] },
+        { "a lone lava drop", """{ "children": [ { "name": "Drop", "tag": "lava" } ] }""", ["lava"] },
+        { "a bomb", """{ "components": [ { "type": "Bomb" } ] }""", ["bomb"] },
+        { "a breakable stone", """{ "children": [ { "name": "Stone", "tag": "Break" } ] }""", ["breakable"] },
+        { "a trap", """{ "children": [ { "name": "Spikes", "tag": "Trap" } ] }""", ["trap"] },
+        { "a saw", """{ "components": [ { "type": "Saw" } ] }""", ["saw"] },
+        { "a rope", """{ "components": [ { "type": "Rope" } ] }""", ["rope"] },
+        { "a dead zone", """{ "children": [ { "name": "Abyss", "tag": "DeadZone" } ] }""", ["dead-zone"] },
+        // through nested templates and their overrides
+        { "a nested monster", """{ "children": [ { "template": "Templates/Guard" } ] }""", ["monster"] },
+        { "a nested monster given a gun", """{ "children": [ { "template": "Templates/Guard", "components": { "Monster": { "monsterType": "Gun" } } } ] }""",
+            ["monster", "gun-monster"] },
+        { "a nested hero sent to kill all", """{ "children": [ { "template": "Templates/Hero", "components": { "Hero": { "levelType": "KillAllEnemy" } } } ] }""",
+            ["kill-all"] },
+        { "a nested pool whose override keeps its tag", """{ "children": [ { "template": "Templates/Pool", "components": { "FluidSpawner": { "particleCount": 3 } } } ] }""",
+            ["lava"] },
+        { "a component added to a nested copy", """{ "children": [ { "template": "Templates/Guard", "components": { "add": [ { "type": "Bomb" } ] } } ] }""",
+            ["monster", "bomb"] },
+        { "a child of a nested copy re-tagged", """{ "children": [ { "template": "Templates/Room", "children": { "Floor": { "tag": "DeadZone" } } } ] }""",
+            ["monster", "dead-zone"] },
+        { "a child added to a nested copy", """{ "template": "Templates/Room", "children": { "add": [ { "name": "Spikes", "tag": "Trap" } ] } }""",
+            ["monster", "trap"] },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void MechanicsAreReadFromTheLevelTree(string holds, Action<GameObject> build, string[] expected)
+    public void MechanicsAreReadFromTheLevelsFilesWithoutTheirClasses(string holds, string json, string[] expected)
     {
-        using var host = new GameHost();
-        var level = new GameObject("Level");
-        build(level);
+        Write(LevelPath, json);
         Assert.True(LevelMechanics.Names.ToHashSet().IsSupersetOf(expected), holds);
-        Assert.Equal(expected.Order(), LevelMechanics.Find(level).Order());
+        Assert.Equal(expected.Order(), LevelMechanics.Find(root, LevelPath, []).Order());
+    }
+
+    [Fact]
+    public void ALevelWithPinsUsesThePinMechanic()
+    {
+        Write(LevelPath, """{ "children": [ { "template": "Templates/Guard" } ] }""");
+        Assert.Equal(["monster", "pin"], LevelMechanics.Find(root, LevelPath, [new LevelPin("Pin1", [0])]).Order());
+    }
+
+    [Fact]
+    public void AFileThatCannotBeReadIsALoadErrorNamingIt()
+    {
+        Write(LevelPath, """{ "children": [ { "template": "Templates/Nope" } ] }""");
+        var e = Assert.Throws<LevelLoadException>(() => LevelMechanics.Find(root, LevelPath, []));
+        Assert.StartsWith("Templates/Nope.json: cannot be surveyed", e.Message);
     }
 
     [Fact]
@@ -58,7 +105,7 @@ public sealed class LevelMechanicsTests
         var level = new GameObject("Level");
         Pin(level, "Left");
         Pin(level.CreateChild("Top"), "Pin");
-        Hidden(Pin(level.CreateChild("Bottom"), "Pin"));
+        Pin(level.CreateChild("Bottom"), "Pin").SetActive(false);
         level.CreateChild("Decoy").CreateChild("LockDrag");
 
         IReadOnlyList<LevelPin> pins = LevelPins.Find(level);
@@ -68,6 +115,13 @@ public sealed class LevelMechanicsTests
         Assert.Equal("Pin", LevelPins.Resolve(level.transform, pins[2].ChildPath)!.gameObject.name);
     }
 
+    private void Write(string path, string json)
+    {
+        string file = Path.Combine(root, path + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, json);
+    }
+
     private static GameObject Pin(GameObject parent, string name)
     {
         GameObject group = parent.CreateChild(name);
@@ -75,12 +129,4 @@ public sealed class LevelMechanicsTests
         group.CreateChild("Line").tag = "Lock";
         return group;
     }
-
-    private static GameObject Hidden(GameObject go)
-    {
-        go.SetActive(false);
-        return go;
-    }
-
-    private static void Fluid(GameObject level, string tag) => level.CreateChild("Pool").AddComponent<FluidSpawner>().particleTag = tag;
 }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using Pinfall.Engine.Content;
 using Pinfall.Tools.Levels;
 
 namespace Pinfall.Tools.Commands;
@@ -11,7 +12,11 @@ namespace Pinfall.Tools.Commands;
 /// </summary>
 public static class LevelsCommand
 {
-    public static Command Create()
+    /// <param name="library">
+    /// Makes the content library a folder is played with; by default the game's. Tests add their own
+    /// fixture components this way.
+    /// </param>
+    public static Command Create(Func<string, ContentLibrary>? library = null)
     {
         Option<string> level = new("--level")
         {
@@ -38,7 +43,7 @@ public static class LevelsCommand
             level, show, content, threads,
         };
         check.SetAction(result => Run(result.GetValue(level), result.GetValue(show), result.GetValue(content),
-            result.GetValue(threads), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
+            result.GetValue(threads), library, result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
         return new Command("levels", "Level tools.") { check };
     }
 
@@ -75,7 +80,8 @@ public static class LevelsCommand
         return checks.All(c => c.Verdict.Passed) ? 0 : 1;
     }
 
-    private static int Run(string? only, bool show, string? content, int threads, TextWriter stdout, TextWriter stderr)
+    private static int Run(string? only, bool show, string? content, int threads, Func<string, ContentLibrary>? library,
+        TextWriter stdout, TextWriter stderr)
     {
         string? root = content ?? ContentOfRepository();
         if (root is null || !Directory.Exists(root))
@@ -86,7 +92,7 @@ public static class LevelsCommand
         IReadOnlyList<string> catalogue;
         try
         {
-            catalogue = LevelCatalogue.Load(root);
+            catalogue = LevelCatalogue.Load(root, library);
         }
         catch (LevelLoadException e)
         {
@@ -99,7 +105,8 @@ public static class LevelsCommand
         Console.SetOut(TextWriter.Null);
         try
         {
-            return Run(catalogue, only, show, new GameTrialRunner(root), threads, stdout, stderr);
+            using var runner = new GameTrialRunner(root, library: library);
+            return Run(catalogue, only, show, runner, threads, stdout, stderr);
         }
         finally
         {

@@ -1,14 +1,16 @@
 using System.CommandLine;
+using Pinfall.Engine.Content;
 
 namespace Pinfall.Tools.Commands;
 
 /// <summary>The <c>Pinfall.Tools</c> command line: one subcommand per tool.</summary>
 public static class ToolRoot
 {
-    public static RootCommand Create() => new("Pinfall developer tools.")
+    /// <param name="levelContent">How <c>levels</c> makes a content library for a folder; by default the game's.</param>
+    public static RootCommand Create(Func<string, ContentLibrary>? levelContent = null) => new("Pinfall developer tools.")
     {
         SoundsCommand.Create(),
         BenchCommand.Create(),
-        LevelsCommand.Create(),
+        LevelsCommand.Create(levelContent),
     };
 }

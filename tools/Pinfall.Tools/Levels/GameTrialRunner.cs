@@ -1,28 +1,45 @@
 using Pinfall.Engine.Content;
+using Pinfall.Game.Platform;
 
 namespace Pinfall.Tools.Levels;
 
 /// <summary>
 /// Plays tries in the real game: every call opens a fresh <see cref="LevelSession"/> on the calling
-/// thread. Each thread keeps its own content library, so loaded templates are parsed once per thread.
+/// thread. Each thread keeps its own content library, so loaded templates are parsed once per thread
+/// and no library is shared between threads.
 /// </summary>
-public sealed class GameTrialRunner(string contentRoot, TrialTiming? timing = null) : ITrialRunner
+public sealed class GameTrialRunner : ITrialRunner, IDisposable
 {
-    [ThreadStatic] private static ContentLibrary? threadContent;
+    private readonly string root;
+    private readonly TrialTiming timing;
+    private readonly ThreadLocal<ContentLibrary> content;
 
-    private readonly TrialTiming timing = timing ?? new TrialTiming();
+    /// <param name="contentRoot">The content folder to play.</param>
+    /// <param name="timing">How long tries settle and wait; the defaults when null.</param>
+    /// <param name="library">
+    /// Makes a thread's library for the folder; by default the game's (<see cref="GameContent.Library(string, System.Reflection.Assembly[])"/>).
+    /// </param>
+    public GameTrialRunner(string contentRoot, TrialTiming? timing = null, Func<string, ContentLibrary>? library = null)
+    {
+        ArgumentNullException.ThrowIfNull(contentRoot);
+        root = Path.GetFullPath(contentRoot);
+        this.timing = timing ?? new TrialTiming();
+        Func<string, ContentLibrary> make = library ?? (folder => GameContent.Library(folder));
+        content = new ThreadLocal<ContentLibrary>(() => make(root));
+    }
 
     public LevelSurvey Survey(int index, string name)
     {
-        using LevelSession session = LevelSession.Open(Content, index, name, timing);
-        return new LevelSurvey(name, LevelPins.Find(session.Level), LevelMechanics.Find(session.Level));
+        using LevelSession session = LevelSession.Open(content.Value!, index, name, timing);
+        IReadOnlyList<LevelPin> pins = LevelPins.Find(session.Level);
+        return new LevelSurvey(name, pins, LevelMechanics.Find(root, LevelSession.LevelPath(name), pins));
     }
 
     public TrialResult Play(int index, LevelSurvey level, IReadOnlyList<int> order)
     {
         ArgumentNullException.ThrowIfNull(level);
         ArgumentNullException.ThrowIfNull(order);
-        using LevelSession session = LevelSession.Open(Content, index, level.Name, timing);
+        using LevelSession session = LevelSession.Open(content.Value!, index, level.Name, timing);
         var pulled = new List<string>();
         foreach (int pin in order)
         {
@@ -35,13 +52,5 @@ public sealed class GameTrialRunner(string contentRoot, TrialTiming? timing = nu
         return new TrialResult(pulled, outcome, session.Elapsed);
     }
 
-    private ContentLibrary Content
-    {
-        get
-        {
-            string root = Path.GetFullPath(contentRoot);
-            if (threadContent is null || threadContent.Root != root) threadContent = new ContentLibrary(root);
-            return threadContent;
-        }
-    }
+    public void Dispose() => content.Dispose();
 }

@@ -10,9 +10,11 @@ namespace Pinfall.Tools.Levels;
 public static class LevelCatalogue
 {
     /// <summary>The level names in catalogue order; a main scene without a controller throws <see cref="LevelLoadException"/>.</summary>
-    public static IReadOnlyList<string> Load(string contentRoot)
+    /// <param name="library">Makes the library for the folder; by default the game's.</param>
+    public static IReadOnlyList<string> Load(string contentRoot, Func<string, ContentLibrary>? library = null)
     {
-        using var host = new GameHost(new WorldOptions { Content = new ContentLibrary(contentRoot) });
+        ContentLibrary content = library is null ? GameContent.Library(contentRoot) : library(contentRoot);
+        using var host = new GameHost(new WorldOptions { Content = content });
         try
         {
             GameStart.LoadScene(host.World, LevelSession.MainScene);

@@ -1,12 +1,9 @@
-using System.Reflection;
-using Pinfall.Engine.Fluids;
-using Pinfall.Engine.Scene;
-
 namespace Pinfall.Tools.Levels;
 
 /// <summary>
-/// The mechanics a level uses, read from its loaded tree by component class name and by tag, so that
-/// the checker needs none of the game's classes to exist yet.
+/// The mechanics a level uses, read from its template files (the level's and every template it nests)
+/// by the component class names, field values and tags written there, so that the survey needs none of
+/// the game's classes to exist. Whether the game can load the level is the level session's to say.
 /// </summary>
 public static class LevelMechanics
 {
@@ -48,43 +45,48 @@ public static class LevelMechanics
         ["Snow"] = "snow",
     };
 
-    /// <summary>The mechanics found anywhere under <paramref name="level"/>, shown or hidden.</summary>
-    public static IReadOnlySet<string> Find(GameObject level)
-    {
-        ArgumentNullException.ThrowIfNull(level);
-        var found = new HashSet<string>(StringComparer.Ordinal);
-        if (LevelPins.Find(level).Count > 0) found.Add("pin");
-        Visit(level.transform, found);
-        return found;
-    }
+    /// <summary>The tag a FluidSpawner gives its particles when its file sets no particleTag.</summary>
+    private const string DefaultParticleTag = "water";
 
-    private static void Visit(Transform node, HashSet<string> found)
+    /// <summary>
+    /// The mechanics of the level at content path <paramref name="levelPath"/> under
+    /// <paramref name="contentRoot"/>, shown or hidden; "pin" when <paramref name="pins"/> found any.
+    /// A file that cannot be read throws <see cref="LevelLoadException"/>.
+    /// </summary>
+    public static IReadOnlySet<string> Find(string contentRoot, string levelPath, IReadOnlyList<LevelPin> pins)
     {
-        GameObject go = node.gameObject;
-        if (ByTag.TryGetValue(go.tag, out string? tagged)) found.Add(tagged);
-        if (ByFluid.TryGetValue(go.tag, out string? fluid)) found.Add(fluid);
-        foreach (Component c in go.Components)
+        ArgumentNullException.ThrowIfNull(contentRoot);
+        ArgumentNullException.ThrowIfNull(levelPath);
+        ArgumentNullException.ThrowIfNull(pins);
+        var found = new HashSet<string>(StringComparer.Ordinal);
+        if (pins.Count > 0) found.Add("pin");
+        LevelFacts facts = LevelFacts.Read(contentRoot, levelPath);
+        foreach (string tag in facts.Tags)
         {
-            string type = c.GetType().Name;
+            if (ByTag.TryGetValue(tag, out string? tagged)) found.Add(tagged);
+            if (ByFluid.TryGetValue(tag, out string? fluid)) found.Add(fluid);
+        }
+        foreach ((string type, IReadOnlyDictionary<string, string> fields, bool overrides) in facts.Components)
+        {
             if (ByComponent.TryGetValue(type, out string? mechanic)) found.Add(mechanic);
-            if (c is FluidSpawner spawner && ByFluid.TryGetValue(spawner.particleTag, out string? spawned)) found.Add(spawned);
+            string? Field(string name) => fields.TryGetValue(name, out string? value) ? value : null;
             switch (type)
             {
-                case "Treasure" when FieldText(c, "treasureType") == "Box":
+                // An override that leaves the tag alone keeps the one of the copy it changes.
+                case "FluidSpawner" when ByFluid.TryGetValue(Field("particleTag") ?? (overrides ? "" : DefaultParticleTag), out string? spawned):
+                    found.Add(spawned);
+                    break;
+                case "Treasure" when Field("treasureType") == "Box":
                     found.Add("chest");
                     break;
-                case "Monster" when FieldText(c, "monsterType") == "Gun":
+                case "Monster" when Field("monsterType") == "Gun":
                     found.Add("gun-monster");
                     break;
-                case "Hero" when FieldText(c, "levelType") == "KillAllEnemy":
+                case "Hero" when Field("levelType") == "KillAllEnemy":
                     found.Add("kill-all");
                     break;
             }
         }
-        foreach (Transform child in node.Children) Visit(child, found);
+        return found;
     }
-
-    /// <summary>A public field's value as text (an enum member's name), or null when there is no such field.</summary>
-    private static string? FieldText(object component, string field)
-        => component.GetType().GetField(field, BindingFlags.Public | BindingFlags.Instance)?.GetValue(component)?.ToString();
 }

@@ -19,6 +19,9 @@ public sealed class LevelSession : IDisposable
 {
     public const string MainScene = "Scenes/Main";
 
+    /// <summary>The content path of the level named <paramref name="name"/> in the catalogue.</summary>
+    public static string LevelPath(string name) => GameConstants.LEVELS_FOLDER + "/" + name;
+
     private static readonly Vector2 Screen = new(1080, 1920);
 
     private readonly TrialTiming timing;
@@ -62,8 +65,8 @@ public sealed class LevelSession : IDisposable
             // world is made first: its physics names the layers that templates refer to.
             try
             {
-                if (content.TryLoad<Template>(GameConstants.LEVELS_FOLDER + "/" + name) is null)
-                    throw new LevelLoadException($"no template Levels/{name} under {content.Root}");
+                if (content.TryLoad<Template>(LevelPath(name)) is null)
+                    throw new LevelLoadException($"no template {LevelPath(name)} under {content.Root}");
             }
             catch (ContentException e)
             {

@@ -2,21 +2,21 @@ using Pinfall.Engine.Animation;
 using Pinfall.Engine.Mathematics;
 using Pinfall.Engine.Scene;
 
-namespace Pinfall.Engine.Tests.Animation;
+namespace Pinfall.Game.Tests.Ui;
 
 /// <summary>The game's menu button controller, content/Animators/Button.json.</summary>
 public sealed class ButtonAnimatorTests : IDisposable
 {
-    private readonly AnimatorRig rig = new(AnimatorRig.GameContent);
+    private readonly AnimatorStage stage = new("Animators/Button");
     private readonly Animator button;
 
     public ButtonAnimatorTests()
     {
-        button = rig.Spawn("Animators/Button");
-        rig.Host.RunFrame();
+        button = stage.Animator;
+        stage.Host.RunFrame();
     }
 
-    public void Dispose() => rig.Dispose();
+    public void Dispose() => stage.Dispose();
 
     private float Scale => button.transform.localScale.X;
 
@@ -25,7 +25,7 @@ public sealed class ButtonAnimatorTests : IDisposable
     {
         Assert.True(button.IsInState("idle"));
         button.SetTrigger("appear");
-        rig.Host.RunFrame();
+        stage.Host.RunFrame();
         Assert.True(button.IsInState("appear"));
         Assert.Equal(0f, Scale);
 
@@ -33,7 +33,7 @@ public sealed class ButtonAnimatorTests : IDisposable
         int frames = 0;
         while (button.IsInState("appear") && frames < 120)
         {
-            rig.Host.RunFrame();
+            stage.Host.RunFrame();
             frames++;
             scales.Add(Scale);
         }
@@ -47,11 +47,11 @@ public sealed class ButtonAnimatorTests : IDisposable
     public void Loop_pulses_gently_and_keeps_its_name()
     {
         button.SetTrigger("loop");
-        rig.Host.RunFrame();
+        stage.Host.RunFrame();
         var scales = new List<float>();
         for (int i = 0; i < 150; i++)
         {
-            rig.Host.RunFrame();
+            stage.Host.RunFrame();
             scales.Add(Scale);
             Assert.True(button.IsInState("loop"));
         }
@@ -66,15 +66,15 @@ public sealed class ButtonAnimatorTests : IDisposable
     public void Click_squashes_and_a_release_springs_back_into_its_state(string release, string after)
     {
         button.SetTrigger("click");
-        rig.Host.RunSeconds(0.15);
+        stage.Host.RunSeconds(0.15);
         Assert.True(button.IsInState("click"));
         Assert.Equal(0.9f, Scale, 4);
 
         button.SetTrigger(release);
-        rig.Host.RunFrame();
+        stage.Host.RunFrame();
         Assert.True(button.IsInState(release));
         Assert.Equal(0.9f, Scale, 4);
-        rig.Host.RunSeconds(0.1);
+        stage.Host.RunSeconds(0.1);
         Assert.True(button.IsInState(after));
         Assert.InRange(Scale, 0.99f, 1.01f);
     }

@@ -3,24 +3,24 @@ using Pinfall.Engine.Animation;
 using Pinfall.Engine.Mathematics;
 using Pinfall.Engine.Scene;
 
-namespace Pinfall.Engine.Tests.Animation;
+namespace Pinfall.Game.Tests.Pins;
 
 /// <summary>The game's pin head controller, content/Animators/PinHead.json.</summary>
 public sealed class PinHeadAnimatorTests : IDisposable
 {
-    private readonly AnimatorRig rig = new(AnimatorRig.GameContent);
+    private readonly AnimatorStage stage = new("Animators/PinHead");
     private readonly Animator head;
     private readonly Transform knob;
 
     public PinHeadAnimatorTests()
     {
         // The clips move the pin's cap, "Knob", and leave the head itself (and its trigger) alone.
-        head = rig.Spawn("Animators/PinHead");
+        head = stage.Animator;
         knob = head.transform.Find("Knob")!;
-        rig.Host.RunFrame();
+        stage.Host.RunFrame();
     }
 
-    public void Dispose() => rig.Dispose();
+    public void Dispose() => stage.Dispose();
 
     private float Scale => knob.localScale.X;
 
@@ -29,17 +29,17 @@ public sealed class PinHeadAnimatorTests : IDisposable
     {
         Assert.Equal("Idle", head.GetCurrentStateName());
         head.SetBool("HoldPin", true);
-        rig.Host.RunFrame();
+        stage.Host.RunFrame();
         Assert.Equal("Hold", head.GetCurrentStateName());
-        rig.Host.RunSeconds(0.3);
+        stage.Host.RunSeconds(0.3);
         Assert.InRange(Scale, 1.1f, 1.16f);
         Assert.Equal("Hold", head.GetCurrentStateName());
 
         head.SetBool("HoldPin", false);
-        rig.Host.RunFrame();
+        stage.Host.RunFrame();
         Assert.Equal("Idle", head.GetCurrentStateName());
         Assert.InRange(Scale, 1.1f, 1.16f); // the cross-fade starts from the held size
-        rig.Host.RunSeconds(0.1);
+        stage.Host.RunSeconds(0.1);
         Assert.Equal(1f, Scale, 4);
     }
 
@@ -47,13 +47,13 @@ public sealed class PinHeadAnimatorTests : IDisposable
     public void A_shake_wiggles_the_cap_once_and_settles_back_to_idle()
     {
         head.SetTrigger("Shake");
-        rig.Host.RunFrame();
+        stage.Host.RunFrame();
         Assert.Equal("Shake", head.GetCurrentStateName());
         var angles = new List<float>();
         int frames = 0;
         while (head.IsInState("Shake") && frames < 120)
         {
-            rig.Host.RunFrame();
+            stage.Host.RunFrame();
             frames++;
             angles.Add(Mathf.DeltaAngle(0, knob.localRotation));
         }
@@ -68,9 +68,9 @@ public sealed class PinHeadAnimatorTests : IDisposable
     public void A_second_shake_while_shaking_starts_the_wiggle_again()
     {
         head.SetTrigger("Shake");
-        rig.Host.RunSeconds(0.2);
+        stage.Host.RunSeconds(0.2);
         head.SetTrigger("Shake");
-        rig.Host.RunFrame();
+        stage.Host.RunFrame();
         Assert.Equal("Shake", head.GetCurrentStateName());
         Assert.Equal(0f, head.GetCurrentNormalizedTime());
     }
@@ -80,12 +80,12 @@ public sealed class PinHeadAnimatorTests : IDisposable
     {
         knob.localScale = new Vector2(1.3f, 1.3f);
         head.Play("NormalPin");
-        rig.Host.RunSeconds(1);
+        stage.Host.RunSeconds(1);
         Assert.True(head.IsInState("NormalPin"));
         Assert.Equal(1f, Scale, 4);
 
         head.SetBool("HoldPin", true);
-        rig.Host.RunFrame();
+        stage.Host.RunFrame();
         Assert.Equal("Hold", head.GetCurrentStateName());
     }
 }
