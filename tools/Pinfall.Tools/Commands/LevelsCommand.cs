@@ -93,18 +93,7 @@ public static class LevelsCommand
             stderr.WriteLine($"pinfall-tools: cannot read the level catalogue: {e.Message}");
             return 1;
         }
-        // The game's own log lines (a hop of the hero prints "Jump") would scramble the report, which
-        // goes to the writer the command was given.
-        TextWriter gameLog = Console.Out;
-        Console.SetOut(TextWriter.Null);
-        try
-        {
-            return Run(catalogue, only, show, new GameTrialRunner(root), threads, stdout, stderr);
-        }
-        finally
-        {
-            Console.SetOut(gameLog);
-        }
+        return Run(catalogue, only, show, new GameTrialRunner(root), threads, stdout, stderr);
     }
 
     private static string? ContentOfRepository()
