@@ -6,6 +6,7 @@ using Pinfall.Desktop.Layout;
 using Pinfall.Desktop.Rendering;
 using Pinfall.Engine.Audio;
 using Pinfall.Engine.Content;
+using Pinfall.Engine.Diagnostics;
 using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Scene;
 using Pinfall.Engine.Storage;
@@ -32,6 +33,7 @@ public sealed class DesktopHost : IDisposable
 
     private readonly TextWriter output;
     private readonly TextWriter log;
+    private readonly DiagnosticLog diagnostics;
     private readonly string dataDirectory;
     private readonly FramePresenter presenter;
     private readonly InputPump input = new();
@@ -41,6 +43,7 @@ public sealed class DesktopHost : IDisposable
 
     private DesktopHost(LaunchOptions options, string dataDirectory, GameWorld world, FramePresenter presenter, FrameProfile? profile, TextWriter output, TextWriter log)
     {
+        diagnostics = world.Log;
         this.profile = profile;
         Options = options;
         this.dataDirectory = dataDirectory;
@@ -56,16 +59,20 @@ public sealed class DesktopHost : IDisposable
 
     public GameWorld World { get; }
 
-    /// <summary>Starts the game with <paramref name="options"/> and runs it until the window closes; returns the exit code.</summary>
+    /// <summary>
+    /// Starts the game with <paramref name="options"/> and runs it until the window closes; returns the
+    /// exit code. Errors and warnings go to <paramref name="log"/>, and debug lines too with <c>--verbose</c>.
+    /// </summary>
     public static int Run(LaunchOptions options, TextWriter output, TextWriter log)
     {
+        var diagnostics = new DiagnosticLog(log, options.Verbose);
         string? dataDirectory = PrepareDataFolder(options.DataDirectory, log);
         if (dataDirectory is null) return LaunchParse.UsageError;
 
         IKeyValueStore store;
         try
         {
-            store = SqliteKeyValueStore.Open(dataDirectory, log);
+            store = SqliteKeyValueStore.Open(dataDirectory, diagnostics);
         }
         catch (IOException e)
         {
@@ -81,10 +88,10 @@ public sealed class DesktopHost : IDisposable
             return 1;
         }
 
-        IAudioBackend audio = RaylibAudioBackend.Open(options.Mute, options.Verbose, log);
-        var world = new GameWorld(new WorldOptions { Seed = options.Seed ?? new WorldOptions().Seed, Store = store, Audio = audio });
+        IAudioBackend audio = RaylibAudioBackend.Open(options.Mute, diagnostics);
+        var world = new GameWorld(new WorldOptions { Seed = options.Seed ?? new WorldOptions().Seed, Store = store, Audio = audio, Log = diagnostics });
         FrameProfile? profile = options.BenchFrames is int frames ? new FrameProfile(frames) : null;
-        var presenter = new FramePresenter(new GameRenderer(world.Content, options.Verbose, log, profile));
+        var presenter = new FramePresenter(new GameRenderer(world.Content, diagnostics, profile));
         using var host = new DesktopHost(options, dataDirectory, world, presenter, profile, output, log);
         return host.Loop();
     }
@@ -104,6 +111,11 @@ public sealed class DesktopHost : IDisposable
         {
             log.WriteLine($"pinfall: {e.Message}");
             return 1;
+        }
+        if (StartLevel.Refusal(World, Options.StartLevel) is string refusal)
+        {
+            log.WriteLine(refusal);
+            return LaunchParse.UsageError;
         }
 
         int limit = profile?.TotalFrames ?? Options.Frames ?? int.MaxValue;
@@ -145,7 +157,7 @@ public sealed class DesktopHost : IDisposable
                 log.WriteLine($"pinfall: could not write the screenshot '{path}'");
                 return 1;
             }
-            if (Options.Verbose) log.WriteLine($"pinfall: saved {path}");
+            diagnostics.Debug($"pinfall: saved {path}");
         }
         return 0;
     }
@@ -178,7 +190,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (bench ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Pinfall");
         if (!Raylib.IsWindowReady()) return false;
-        Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+        (int minWidth, int minHeight) = WindowLimits.MinimumSize(Raylib.GetWindowScaleDPI(), unitsArePixels: !OperatingSystem.IsMacOS());
+        Raylib.SetWindowMinSize(minWidth, minHeight);
         // Escape belongs to the game (close a popup, go back), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(bench ? 0 : 60);
