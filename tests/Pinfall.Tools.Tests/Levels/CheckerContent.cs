@@ -9,7 +9,7 @@ namespace Pinfall.Tools.Tests.Levels;
 /// </summary>
 public sealed partial class CheckerContent : IDisposable
 {
-    public static readonly string[] Catalogue = ["TwoWays", "AlwaysWins", "Tutorial", "NoWay", "Stuck", "NoHero", "Missing", "RealGate"];
+    public static readonly string[] Catalogue = ["TwoWays", "AlwaysWins", "Tutorial", "NoWay", "Stuck", "NoHero", "Missing", "RealGate", "EdgePin"];
 
     public CheckerContent()
     {

@@ -35,6 +35,13 @@ public sealed class GameTrialRunner(string contentRoot, TrialTiming? timing = nu
         return new TrialResult(pulled, outcome, session.Elapsed);
     }
 
+    public PinDrag? Drag(int index, LevelSurvey level, int pin)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        using LevelSession session = LevelSession.Open(Content, index, level.Name, timing);
+        return session.DragOut(level.Pins[pin]);
+    }
+
     private ContentLibrary Content
     {
         get
