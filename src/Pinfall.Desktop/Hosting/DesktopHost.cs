@@ -81,7 +81,7 @@ public sealed class DesktopHost : IDisposable
         }
         if (options.ResetProgress) store.DeleteAll();
 
-        if (!OpenWindow(options))
+        if (!OpenWindow(options, diagnostics))
         {
             store.Dispose();
             log.WriteLine("pinfall: cannot open a window (is there a display?)");
@@ -181,8 +181,9 @@ public sealed class DesktopHost : IDisposable
         return Letterbox.Fit(window, scale);
     }
 
-    private static bool OpenWindow(LaunchOptions options)
+    private static bool OpenWindow(LaunchOptions options, DiagnosticLog diagnostics)
     {
+        RaylibTrace.SendTo(diagnostics);
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         // The benchmark runs unthrottled, so EndDrawing holds only the GL work and the swap, no wait.
         // No multisampling: the window only ever gets the finished frame as one texel-exact quad.
