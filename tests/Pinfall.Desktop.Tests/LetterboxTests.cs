@@ -66,13 +66,4 @@ public sealed class LetterboxTests
         Assert.Equal(new Vector2(ax, ay), area);
         Assert.Equal(inside, box.Contains(area));
     }
-
-    [Fact]
-    public void A_point_in_a_bar_is_pulled_onto_the_nearest_edge()
-    {
-        Letterbox box = Letterbox.Fit(new Vector2(1920, 1080), Vector2.One);
-
-        Assert.Equal(new Vector2(0, 300), box.Clamp(box.WindowToArea(new Vector2(10, 300))));
-        Assert.Equal(new Vector2(607, 1080), box.Clamp(box.WindowToArea(new Vector2(1900, 2000))));
-    }
 }

@@ -32,14 +32,47 @@ public sealed class PointerTrackerTests
         Assert.False(tracker.Held);
     }
 
-    [Fact]
-    public void A_drag_into_a_bar_follows_along_the_edge_and_its_release_is_delivered()
+    public static TheoryData<float, float, float, float> HeldPoints => new()
+    {
+        // window point while held, the game-area point the game is given
+        { 720, 510, 64, 510 },        // on the area
+        { 20, 520, -636, 520 },       // in the left bar: left of the area's edge, not on it
+        { -40, 520, -696, 520 },      // past the window's left edge
+        { 1900, -40, 1244, -40 },     // in the right bar, above the window
+        { 700, 2000, 44, 2000 },      // below the window
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldPoints))]
+    public void A_held_pointer_follows_past_the_area_and_the_window_and_is_released_there(float wx, float wy, float ax, float ay)
     {
         Frame(true, 700, 500);
 
-        Assert.Equal((PointerAction.Move, new Vector2(0, 520)), Frame(true, 20, 520));
-        Assert.Equal((PointerAction.Move, new Vector2(607, 0)), Frame(true, 1900, -40));
-        Assert.Equal((PointerAction.Release, new Vector2(607, 0)), Frame(false, 1900, -40));
+        Assert.Equal((PointerAction.Move, new Vector2(ax, ay)), Frame(true, wx, wy));
+        Assert.True(tracker.Held);
+        Assert.Equal((PointerAction.Release, new Vector2(ax, ay)), Frame(false, wx, wy));
+        Assert.False(tracker.Held);
+    }
+
+    [Fact]
+    public void On_a_HiDPI_window_a_drag_past_the_edge_goes_on_in_render_pixels()
+    {
+        // 540×960 logical at 2×: the area fills the window, 1080×1920 render pixels.
+        Letterbox hidpi = Letterbox.Fit(new Vector2(540, 960), new Vector2(2));
+
+        Assert.Equal((PointerAction.Press, new Vector2(100, 900)), tracker.Update(true, new Vector2(50, 450), hidpi));
+        Assert.Equal((PointerAction.Move, new Vector2(-60, 900)), tracker.Update(true, new Vector2(-30, 450), hidpi));
+        Assert.Equal((PointerAction.Release, new Vector2(-60, 900)), tracker.Update(false, new Vector2(-30, 450), hidpi));
+    }
+
+    [Fact]
+    public void A_position_that_is_not_a_number_keeps_the_last_one()
+    {
+        Frame(true, 700, 500);
+        Frame(true, 20, 520);
+
+        Assert.Equal((PointerAction.None, new Vector2(-636, 520)), Frame(true, float.NaN, 520));
+        Assert.Equal((PointerAction.Release, new Vector2(-636, 520)), Frame(false, float.NaN, float.NaN));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Pinfall.Engine.Audio;
+using Pinfall.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Pinfall.Desktop.Audio;
@@ -17,17 +18,17 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private RaylibAudioBackend() { }
 
     /// <summary>
-    /// Opens the sound device; when there is none, says so in one line on <paramref name="log"/> and
-    /// returns the silent backend so the game runs on. Unless <paramref name="verbose"/>, the sound
-    /// libraries' own chatter while looking for a device is kept off the terminal.
+    /// Opens the sound device; when there is none, says so in one warning on <paramref name="log"/> and
+    /// returns the silent backend so the game runs on. Unless the log is verbose, the sound libraries'
+    /// own chatter while looking for a device is kept off the terminal.
     /// </summary>
-    public static IAudioBackend Open(bool mute, bool verbose, TextWriter log)
+    public static IAudioBackend Open(bool mute, DiagnosticLog log)
     {
-        if (verbose) Raylib.InitAudioDevice();
+        if (log.Verbose) Raylib.InitAudioDevice();
         else NativeStderr.Quietly(Raylib.InitAudioDevice);
         if (!Raylib.IsAudioDeviceReady())
         {
-            log.WriteLine("pinfall: no audio device could be opened; playing without sound");
+            log.Warning("pinfall: no audio device could be opened; playing without sound");
             return new SilentAudioBackend();
         }
         Raylib.SetMasterVolume(mute ? 0f : 1f);

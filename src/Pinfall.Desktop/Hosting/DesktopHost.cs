@@ -6,6 +6,7 @@ using Pinfall.Desktop.Layout;
 using Pinfall.Desktop.Rendering;
 using Pinfall.Engine.Audio;
 using Pinfall.Engine.Content;
+using Pinfall.Engine.Diagnostics;
 using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Scene;
 using Pinfall.Engine.Storage;
@@ -32,6 +33,7 @@ public sealed class DesktopHost : IDisposable
 
     private readonly TextWriter output;
     private readonly TextWriter log;
+    private readonly DiagnosticLog diagnostics;
     private readonly string dataDirectory;
     private readonly FramePresenter presenter;
     private readonly InputPump input = new();
@@ -41,6 +43,7 @@ public sealed class DesktopHost : IDisposable
 
     private DesktopHost(LaunchOptions options, string dataDirectory, GameWorld world, FramePresenter presenter, FrameProfile? profile, TextWriter output, TextWriter log)
     {
+        diagnostics = world.Log;
         this.profile = profile;
         Options = options;
         this.dataDirectory = dataDirectory;
@@ -56,16 +59,20 @@ public sealed class DesktopHost : IDisposable
 
     public GameWorld World { get; }
 
-    /// <summary>Starts the game with <paramref name="options"/> and runs it until the window closes; returns the exit code.</summary>
+    /// <summary>
+    /// Starts the game with <paramref name="options"/> and runs it until the window closes; returns the
+    /// exit code. Errors and warnings go to <paramref name="log"/>, and debug lines too with <c>--verbose</c>.
+    /// </summary>
     public static int Run(LaunchOptions options, TextWriter output, TextWriter log)
     {
+        var diagnostics = new DiagnosticLog(log, options.Verbose);
         string? dataDirectory = PrepareDataFolder(options.DataDirectory, log);
         if (dataDirectory is null) return LaunchParse.UsageError;
 
         IKeyValueStore store;
         try
         {
-            store = SqliteKeyValueStore.Open(dataDirectory, log);
+            store = SqliteKeyValueStore.Open(dataDirectory, diagnostics);
         }
         catch (IOException e)
         {
@@ -74,17 +81,17 @@ public sealed class DesktopHost : IDisposable
         }
         if (options.ResetProgress) store.DeleteAll();
 
-        if (!OpenWindow(options))
+        if (!OpenWindow(options, diagnostics))
         {
             store.Dispose();
             log.WriteLine("pinfall: cannot open a window (is there a display?)");
             return 1;
         }
 
-        IAudioBackend audio = RaylibAudioBackend.Open(options.Mute, options.Verbose, log);
-        var world = new GameWorld(new WorldOptions { Seed = options.Seed ?? new WorldOptions().Seed, Store = store, Audio = audio, Content = GameContent.Library() });
+        IAudioBackend audio = RaylibAudioBackend.Open(options.Mute, diagnostics);
+        var world = new GameWorld(new WorldOptions { Seed = options.Seed ?? new WorldOptions().Seed, Store = store, Audio = audio, Log = diagnostics, Content = GameContent.Library() });
         FrameProfile? profile = options.BenchFrames is int frames ? new FrameProfile(frames) : null;
-        var presenter = new FramePresenter(new GameRenderer(world.Content, options.Verbose, log, profile));
+        var presenter = new FramePresenter(new GameRenderer(world.Content, diagnostics, profile));
         using var host = new DesktopHost(options, dataDirectory, world, presenter, profile, output, log);
         return host.Loop();
     }
@@ -104,6 +111,11 @@ public sealed class DesktopHost : IDisposable
         {
             log.WriteLine($"pinfall: {e.Message}");
             return 1;
+        }
+        if (StartLevel.Refusal(World, Options.StartLevel) is string refusal)
+        {
+            log.WriteLine(refusal);
+            return LaunchParse.UsageError;
         }
 
         int limit = profile?.TotalFrames ?? Options.Frames ?? int.MaxValue;
@@ -145,7 +157,7 @@ public sealed class DesktopHost : IDisposable
                 log.WriteLine($"pinfall: could not write the screenshot '{path}'");
                 return 1;
             }
-            if (Options.Verbose) log.WriteLine($"pinfall: saved {path}");
+            diagnostics.Debug($"pinfall: saved {path}");
         }
         return 0;
     }
@@ -169,8 +181,9 @@ public sealed class DesktopHost : IDisposable
         return Letterbox.Fit(window, scale);
     }
 
-    private static bool OpenWindow(LaunchOptions options)
+    private static bool OpenWindow(LaunchOptions options, DiagnosticLog diagnostics)
     {
+        RaylibTrace.SendTo(diagnostics);
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         // The benchmark runs unthrottled, so EndDrawing holds only the GL work and the swap, no wait.
         // No multisampling: the window only ever gets the finished frame as one texel-exact quad.
@@ -178,7 +191,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (bench ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Pinfall");
         if (!Raylib.IsWindowReady()) return false;
-        Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+        (int minWidth, int minHeight) = WindowLimits.MinimumSize(Raylib.GetWindowScaleDPI(), unitsArePixels: !OperatingSystem.IsMacOS());
+        Raylib.SetWindowMinSize(minWidth, minHeight);
         // Escape belongs to the game (close a popup, go back), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(bench ? 0 : 60);

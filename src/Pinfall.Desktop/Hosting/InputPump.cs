@@ -27,19 +27,7 @@ public sealed class InputPump
         bool mouse = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool touch = Raylib.GetTouchPointCount() > 0;
         Vector2 at = !mouse && touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        (PointerAction action, Vector2 position) = pointer.Update(mouse || touch, at, box);
-        switch (action)
-        {
-            case PointerAction.Press:
-                input.PressPointer(position);
-                break;
-            case PointerAction.Move:
-                input.MovePointer(position);
-                break;
-            case PointerAction.Release:
-                input.ReleasePointer(position);
-                break;
-        }
+        pointer.Feed(input, mouse || touch, at, box);
 
         foreach ((KeyboardKey from, Key to) in GameKeys)
             if (Raylib.IsKeyPressed(from)) input.PressKey(to);

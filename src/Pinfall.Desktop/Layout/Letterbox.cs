@@ -52,9 +52,6 @@ public readonly record struct Letterbox(Vector2 WindowSize, Vector2 DpiScale, in
     /// <summary>Whether a game-area point is on the game area rather than in a bar.</summary>
     public bool Contains(Vector2 area) => area.X >= 0f && area.Y >= 0f && area.X < AreaWidth && area.Y < AreaHeight;
 
-    /// <summary>A game-area point pulled onto the area's edge, for a drag that strays into a bar.</summary>
-    public Vector2 Clamp(Vector2 area) => Vector2.Clamp(area, Vector2.Zero, new Vector2(AreaWidth, AreaHeight));
-
     private static int RenderPixels(float logical, float scale) => Math.Max((int)MathF.Round(logical * scale), 0);
 
     private static float ValidScale(float s) => float.IsFinite(s) && s > 0f ? s : 1f;

@@ -1,11 +1,14 @@
 using System.Numerics;
+using Pinfall.Engine.Input;
 
 namespace Pinfall.Desktop.Layout;
 
 /// <summary>
 /// Turns the window's button state into the game's pointer events. A press counts only on the game area
-/// (a click in a bar does nothing); once pressed, the pointer follows even into the bars, pulled onto the
-/// area's edge, and the release is always delivered, so a drag never sticks.
+/// (a click in a bar does nothing); once pressed, the pointer follows wherever the window system reports
+/// it, into the bars and past the window's edge, as game-area pixels outside the area, which the game's
+/// camera carries on into world points off the visible world. So a pin near the edge follows the drag
+/// along its axis, and the release is always delivered, so a drag never sticks.
 /// </summary>
 public sealed class PointerTracker
 {
@@ -38,15 +41,35 @@ public sealed class PointerTracker
             }
             return (PointerAction.None, area);
         }
-        Vector2 clamped = box.Clamp(area);
+        // A position the window system could not give (not a number) keeps the last one.
+        if (!float.IsFinite(area.X) || !float.IsFinite(area.Y)) area = last;
         if (!down)
         {
             Held = false;
-            last = clamped;
-            return (PointerAction.Release, clamped);
+            last = area;
+            return (PointerAction.Release, area);
         }
-        if (clamped == last) return (PointerAction.None, clamped);
-        last = clamped;
-        return (PointerAction.Move, clamped);
+        if (area == last) return (PointerAction.None, area);
+        last = area;
+        return (PointerAction.Move, area);
+    }
+
+    /// <summary>Updates as <see cref="Update"/> does and hands the event, if any, to the game's <paramref name="input"/>.</summary>
+    public void Feed(InputState input, bool down, Vector2 window, in Letterbox box)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        (PointerAction action, Vector2 position) = Update(down, window, box);
+        switch (action)
+        {
+            case PointerAction.Press:
+                input.PressPointer(position);
+                break;
+            case PointerAction.Move:
+                input.MovePointer(position);
+                break;
+            case PointerAction.Release:
+                input.ReleasePointer(position);
+                break;
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pinfall.Desktop.Hosting;
 using Pinfall.Engine.Content;
+using Pinfall.Engine.Diagnostics;
 using Pinfall.Engine.Rendering;
 using Raylib_cs;
 
@@ -32,15 +33,15 @@ public sealed class GameRenderer : IDisposable
     private int backdropItems;
 
     /// <param name="profile">Where the benchmark wants each phase's time; null when not measuring.</param>
-    public GameRenderer(ContentLibrary content, bool verbose, TextWriter log, FrameProfile? profile = null)
+    public GameRenderer(ContentLibrary content, DiagnosticLog log, FrameProfile? profile = null)
     {
         this.profile = profile;
         shapes = new ShapeDrawer(writer);
         particles = new ParticleDrawer(writer);
         fluids = new FluidRenderer(writer, profile);
-        text = new TextDrawer(verbose, log);
+        text = new TextDrawer(log);
         ui = new UiDrawer(writer, shapes, text, content, log);
-        if (!fluids.ShaderReady) log.WriteLine("pinfall: the fluid shader did not compile; liquids are drawn as plain discs");
+        if (!fluids.ShaderReady) log.Warning("pinfall: the fluid shader did not compile; liquids are drawn as plain discs");
     }
 
     /// <summary>Draws <paramref name="list"/> filling all of <paramref name="target"/>.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Pinfall.Engine.Diagnostics;
 using Pinfall.Engine.UI;
 using Raylib_cs;
 
@@ -19,7 +20,7 @@ public sealed unsafe class TextDrawer : IDisposable
     private readonly bool ownsFont;
     private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
 
-    public TextDrawer(bool verbose, TextWriter log)
+    public TextDrawer(DiagnosticLog log)
     {
         string? file = FontLocator.Find();
         if (file is not null)
@@ -32,11 +33,11 @@ public sealed unsafe class TextDrawer : IDisposable
                 Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
                 font = loaded;
                 ownsFont = true;
-                if (verbose) log.WriteLine($"pinfall: text font {file}");
+                log.Debug($"pinfall: text font {file}");
                 return;
             }
         }
-        if (verbose) log.WriteLine("pinfall: no system font found; using the built-in font");
+        log.Debug("pinfall: no system font found; using the built-in font");
         font = Raylib.GetFontDefault();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pinfall.Engine.Content;
+using Pinfall.Engine.Diagnostics;
 using Pinfall.Engine.Rendering;
 using Pinfall.Engine.UI;
 using Raylib_cs;
@@ -18,11 +19,11 @@ public sealed class UiDrawer
     private readonly ShapeDrawer shapes;
     private readonly TextDrawer text;
     private readonly ContentLibrary content;
-    private readonly TextWriter log;
+    private readonly DiagnosticLog log;
     private readonly Contour contour = new();
     private readonly Dictionary<string, Sprite?> sprites = new(StringComparer.Ordinal);
 
-    public UiDrawer(TriangleWriter writer, ShapeDrawer shapes, TextDrawer text, ContentLibrary content, TextWriter log)
+    public UiDrawer(TriangleWriter writer, ShapeDrawer shapes, TextDrawer text, ContentLibrary content, DiagnosticLog log)
     {
         this.writer = writer;
         this.shapes = shapes;
@@ -110,11 +111,11 @@ public sealed class UiDrawer
         try
         {
             found = content.TryLoad<Sprite>(name);
-            if (found is null) log.WriteLine($"pinfall: UI sprite '{name}' not found; drawing a plain panel");
+            if (found is null) log.Warning($"pinfall: UI sprite '{name}' not found; drawing a plain panel");
         }
         catch (ContentException e)
         {
-            log.WriteLine($"pinfall: {e.Message}");
+            log.Warning($"pinfall: {e.Message}");
         }
         sprites[name] = found;
         return found;

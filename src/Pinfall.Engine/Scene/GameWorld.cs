@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pinfall.Engine.Audio;
 using Pinfall.Engine.Content;
+using Pinfall.Engine.Diagnostics;
 using Pinfall.Engine.Input;
 using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Storage;
@@ -42,6 +43,7 @@ public sealed class GameWorld : IDisposable
         Store = options.Store ?? new InMemoryKeyValueStore();
         Audio = options.Audio ?? new SilentAudioBackend();
         Content = options.Content ?? new ContentLibrary(ContentLibrary.FindDefaultRoot());
+        Log = options.Log ?? DiagnosticLog.StandardError();
         Input = new InputState(screen => View.ScreenToWorld(screen, Input!.ScreenSize));
         pointer = new PointerRouter(this);
         current ??= this;
@@ -70,6 +72,9 @@ public sealed class GameWorld : IDisposable
     public IKeyValueStore Store { get; }
     public IAudioBackend Audio { get; }
     public ContentLibrary Content { get; }
+
+    /// <summary>This world's debug lines and warnings.</summary>
+    public DiagnosticLog Log { get; }
 
     /// <summary>The running tweens of this world.</summary>
     public Pinfall.Engine.Tweening.TweenSystem Tweens { get; }

@@ -1,5 +1,6 @@
 using Pinfall.Engine.Audio;
 using Pinfall.Engine.Content;
+using Pinfall.Engine.Diagnostics;
 using Pinfall.Engine.Storage;
 using Pinfall.Engine.Timing;
 
@@ -18,4 +19,7 @@ public sealed class WorldOptions
     public IAudioBackend? Audio { get; init; }
 
     public ContentLibrary? Content { get; init; }
+
+    /// <summary>Where the world's debug lines and warnings go; standard error without debug lines by default.</summary>
+    public DiagnosticLog? Log { get; init; }
 }

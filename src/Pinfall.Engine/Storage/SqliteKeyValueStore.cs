@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Pinfall.Engine.Diagnostics;
 
 namespace Pinfall.Engine.Storage;
 
@@ -95,13 +96,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// <summary>
     /// Opens (creating if needed) the save in <paramref name="dataDirectory"/>.
     /// A damaged save is renamed aside, a fresh one is started, and one line saying
-    /// where the old file went is written to <paramref name="warnings"/> (standard error by default).
+    /// where the old file went is a warning on <paramref name="log"/> (standard error by default).
     /// </summary>
     /// <exception cref="IOException">The folder or the file cannot be created, opened or written.</exception>
-    public static SqliteKeyValueStore Open(string dataDirectory, TextWriter? warnings = null)
-        => Open(dataDirectory, warnings, TimeProvider.System);
+    public static SqliteKeyValueStore Open(string dataDirectory, DiagnosticLog? log = null)
+        => Open(dataDirectory, log, TimeProvider.System);
 
-    internal static SqliteKeyValueStore Open(string dataDirectory, TextWriter? warnings, TimeProvider clock)
+    internal static SqliteKeyValueStore Open(string dataDirectory, DiagnosticLog? log, TimeProvider clock)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
         ArgumentNullException.ThrowIfNull(clock);
@@ -122,7 +123,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             if (File.Exists(path) && FindDamage(path) is string damage)
             {
                 string kept = SetAside(path, clock);
-                (warnings ?? Console.Error).WriteLine(
+                (log ?? DiagnosticLog.StandardError()).Warning(
                     $"Pinfall: the save file '{path}' could not be read ({OneLine(damage)}); " +
                     $"it was kept as '{kept}' and a new save was started.");
             }

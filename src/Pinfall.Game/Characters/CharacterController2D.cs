@@ -87,7 +87,7 @@ public sealed class CharacterController2D : Behaviour
 
         if (jump)
         {
-            Console.WriteLine("Jump");
+            Log.Debug("Jump");
             m_Grounded = false;
             m_Body.AddForce(new Vector2(0f, m_JumpForce), ForceMode2D.Force);
         }
@@ -130,6 +130,6 @@ public sealed class CharacterController2D : Behaviour
     {
         if (reportedNoGroundCheck) return;
         reportedNoGroundCheck = true;
-        Console.Error.WriteLine($"pinfall: {name} has a CharacterController2D without m_GroundCheck; it never stands on ground and cannot walk.");
+        Log.Warning($"pinfall: {name} has a CharacterController2D without m_GroundCheck; it never stands on ground and cannot walk.");
     }
 }

@@ -222,7 +222,7 @@ public sealed class LevelManager : Behaviour
         }
         catch (ContentException e)
         {
-            Console.Error.WriteLine($"pinfall: level '{levelName}' cannot be played: {e.Message}");
+            Log.Warning($"pinfall: level '{levelName}' cannot be played: {e.Message}");
             return null;
         }
     }

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
+using Pinfall.Engine.Diagnostics;
 using Pinfall.Engine.Storage;
 
 namespace Pinfall.Engine.Tests.Storage;
@@ -38,7 +39,7 @@ public sealed class SqliteKeyValueStoreTests : KeyValueStoreContractTests
         return item;
     }
 
-    private SqliteKeyValueStore Open(StringWriter warnings) => Track(SqliteKeyValueStore.Open(_dir, warnings));
+    private SqliteKeyValueStore Open(StringWriter warnings) => Track(SqliteKeyValueStore.Open(_dir, new DiagnosticLog(warnings)));
 
     /// <summary>A plain connection to the save, as another program would open it.</summary>
     private static SqliteConnection Raw(string path)
@@ -365,11 +366,11 @@ public sealed class SqliteKeyValueStoreTests : KeyValueStoreContractTests
 
         byte[] second = Junk(2048, seed: 7);
         File.WriteAllBytes(DbPath, second);
-        Track(SqliteKeyValueStore.Open(_dir, new StringWriter(), clock)).Dispose();
+        Track(SqliteKeyValueStore.Open(_dir, new DiagnosticLog(new StringWriter()), clock)).Dispose();
         byte[] third = Junk(2048, seed: 8);
         File.WriteAllBytes(DbPath, third);
         var warnings = new StringWriter();
-        Track(SqliteKeyValueStore.Open(_dir, warnings, clock)).Dispose();
+        Track(SqliteKeyValueStore.Open(_dir, new DiagnosticLog(warnings), clock)).Dispose();
 
         Assert.Equal([1, 2, 3], File.ReadAllBytes(stamped));
         Assert.Equal([4, 5], File.ReadAllBytes(stamped + "-1-wal"));

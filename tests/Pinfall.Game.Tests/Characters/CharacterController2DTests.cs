@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pinfall.Engine.Diagnostics;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;
 using Pinfall.Game.Characters;
@@ -124,36 +125,56 @@ public sealed class CharacterController2DTests
     [Fact]
     public void A_hop_pushes_once_and_clears_the_ground_until_the_next_ground_test()
     {
-        using var room = CharacterRoom.Bare();
+        // Each hop is a debug line; a verbose log counts them.
+        var log = new StringWriter();
+        using var room = CharacterRoom.Bare(new DiagnosticLog(log, verbose: true));
         GameObject walker = room.AddStanding("Walker", 0f);
         var controller = walker.GetComponent<CharacterController2D>()!;
         var body = walker.GetComponent<Rigidbody2D>()!;
         room.Host.RunSeconds(0.2);
         Assert.True(controller.IsGrounded);
 
-        var log = new StringWriter();
-        TextWriter previous = Console.Out;
-        Console.SetOut(log);
+        controller.Move(0f, true);
+        Assert.False(controller.IsGrounded);
+        controller.Move(0f, true);
+        room.Step();
+        // One force of 400 over a 0.02 s step on 30 kg against gravity: (400 / 30 - 9.81) * 0.02 = 0.07 up.
+        // The second call found no ground and pushed nothing (two pushes would give 0.34).
+        Assert.Equal(0.07f, body.velocity.Y, 0.03f);
+        Assert.Single(Lines(log));
+
+        // The ground test of that step found the floor again, so the next hop goes.
+        Assert.True(controller.IsGrounded);
+        controller.Move(0f, true);
+        Assert.Equal(["Jump", "Jump"], Lines(log));
+    }
+
+    [Theory]
+    [InlineData(false, new string[0])]
+    [InlineData(true, new[] { "Jump" })]
+    public void A_hop_says_Jump_on_standard_error_only_when_verbose_and_never_on_standard_output(bool verbose, string[] expected)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        TextWriter previousOut = Console.Out, previousError = Console.Error;
+        Console.SetOut(output);
+        Console.SetError(errors);
         try
         {
+            using var room = CharacterRoom.Bare(DiagnosticLog.StandardError(verbose));
+            var controller = room.AddStanding("Walker", 0f).GetComponent<CharacterController2D>()!;
+            room.Host.RunSeconds(0.2);
             controller.Move(0f, true);
-            Assert.False(controller.IsGrounded);
-            controller.Move(0f, true);
-            room.Step();
-            // One force of 400 over a 0.02 s step on 30 kg against gravity: (400 / 30 - 9.81) * 0.02 = 0.07 up.
-            // The second call found no ground and pushed nothing (two pushes would give 0.34).
-            Assert.Equal(0.07f, body.velocity.Y, 0.03f);
-            Assert.Single(Lines(log));
-
-            // The ground test of that step found the floor again, so the next hop goes.
-            Assert.True(controller.IsGrounded);
-            controller.Move(0f, true);
-            Assert.Equal(["Jump", "Jump"], Lines(log));
+            room.Host.RunSeconds(0.5);
         }
         finally
         {
-            Console.SetOut(previous);
+            Console.SetOut(previousOut);
+            Console.SetError(previousError);
         }
+
+        Assert.Equal("", output.ToString());
+        Assert.Equal(expected, Lines(errors));
     }
 
     private static string[] Lines(StringWriter log) => log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);

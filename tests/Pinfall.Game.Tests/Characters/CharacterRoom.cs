@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pinfall.Engine.Content;
+using Pinfall.Engine.Diagnostics;
 using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;
@@ -23,15 +24,15 @@ internal sealed class CharacterRoom : IDisposable
 
     private readonly GameRun? run;
 
-    private CharacterRoom(GameRun? run)
+    private CharacterRoom(GameRun? run, DiagnosticLog? log = null)
     {
         this.run = run;
-        Host = run?.Host ?? new GameHost(new WorldOptions { Content = GameContent.Library() });
+        Host = run?.Host ?? new GameHost(new WorldOptions { Content = GameContent.Library(), Log = log });
         Floor = Add("Floor", 0f, 0f);
     }
 
-    /// <summary>A room on a host of its own: no game controller, no sound.</summary>
-    public static CharacterRoom Bare() => new(null);
+    /// <summary>A room on a host of its own: no game controller, no sound; its diagnostics go to <paramref name="log"/> when given.</summary>
+    public static CharacterRoom Bare(DiagnosticLog? log = null) => new(null, log);
 
     /// <summary>A room inside the real game, loaded and waiting at the home screen.</summary>
     public static CharacterRoom InGame()

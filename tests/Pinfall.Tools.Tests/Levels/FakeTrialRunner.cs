@@ -9,6 +9,7 @@ namespace Pinfall.Tools.Tests.Levels;
 internal sealed class FakeTrialRunner : ITrialRunner
 {
     private readonly Dictionary<string, FakeLevel> levels = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Level, string Pin), (bool CameOut, float Room)> drags = new();
 
     /// <summary>Made-up work per call, so that threads finish in a scrambled order.</summary>
     public bool Jitter { get; init; }
@@ -27,6 +28,13 @@ internal sealed class FakeTrialRunner : ITrialRunner
         return this;
     }
 
+    /// <summary>Makes a pin of a level one a player drags: it comes out of an on-screen drag or not, with this much screen beyond it.</summary>
+    public FakeTrialRunner Dragged(string level, string pin, bool comesOut, float room)
+    {
+        drags[(level, pin)] = (comesOut, room);
+        return this;
+    }
+
     public LevelSurvey Survey(int index, string name)
     {
         Pause(index);
@@ -42,6 +50,13 @@ internal sealed class FakeTrialRunner : ITrialRunner
         string[] pulled = order.Select(i => level.Pins[i].Name).ToArray();
         TrialOutcome outcome = levels[level.Name].Outcome(pulled);
         return new TrialResult(pulled, outcome, 3 + 2.5 * pulled.Length);
+    }
+
+    public PinDrag? Drag(int index, LevelSurvey level, int pin)
+    {
+        Pause(index + 31 * pin);
+        string name = level.Pins[pin].Name;
+        return drags.TryGetValue((level.Name, name), out var d) ? new PinDrag(name, d.CameOut, d.Room) : null;
     }
 
     private void Pause(int salt)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pinfall.Engine.Physics;
+using Pinfall.Engine.Scene;
 using Pinfall.Game.Characters;
 using Pinfall.Game.Flow;
 using Pinfall.Tools.Commands;
@@ -31,12 +32,13 @@ public sealed class LevelCheckGameTests(CheckerContent content)
             $"Missing: cannot be checked: no template Levels/Missing under {content.Root}",
             "RealGate: 1/1 winning, first win: Gate (fails: every order wins)",
             "Unknown: cannot be checked: Levels/Unknown.json: $.children[1].components[0]: unknown component type 'Catapult'",
-        ], lines[..9]);
-        Assert.Contains("mechanic pin: 6 levels", lines);
+            "EdgePin: 2/2 winning, first win: Gate (fails: pin Edge cannot be pulled out by a drag that stays on screen (the screen reaches 0.21 beyond its ring))",
+        ], lines[..10]);
+        Assert.Contains("mechanic pin: 7 levels", lines);
         Assert.Contains("mechanic tutorial: 1 levels", lines);
-        Assert.Contains("mechanic princess: 1 levels", lines);
-        Assert.Equal("levels: 9 checked, 2 solvable, 7 failed", lines[^1]);
-        Assert.Matches(@"^levels check: 9 levels, 7 tries in \d+\.\d s on 4 threads", error);
+        Assert.Contains("mechanic princess: 2 levels", lines);
+        Assert.Equal("levels: 10 checked, 2 solvable, 8 failed", lines[^1]);
+        Assert.Matches(@"^levels check: 10 levels, 9 tries in \d+\.\d s on 4 threads", error);
     }
 
     [Fact]
@@ -63,6 +65,53 @@ public sealed class LevelCheckGameTests(CheckerContent content)
         Assert.Matches(@"^  Gate: win after \d+\.\d s$", lines[1]);
         double seconds = double.Parse(lines[1].Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(seconds, 3.5, 15);
+    }
+
+    [Fact]
+    public void APinWhoseRingSitsAtTheScreensEdgeFailsTheDragOnScreenThoughATapFreesIt()
+    {
+        (int code, string[] lines, _) = Run("levels", "check", "--content", content.Root, "--level", "EdgePin", "--show");
+
+        Assert.Equal(1, code);
+        Assert.Equal(
+        [
+            "EdgePin: 2/2 winning, first win: Gate (fails: pin Edge cannot be pulled out by a drag that stays on screen (the screen reaches 0.21 beyond its ring))",
+            // Tapped, the edge pin comes out and the gate still wins.
+            lines[1],
+            lines[2],
+            // The gate's ring has the whole screen above it.
+            "  drag Gate: comes out (the screen reaches 4.45 beyond its ring)",
+            "  drag Edge: stays in (the screen reaches 0.21 beyond its ring)",
+        ], lines[..5]);
+        Assert.Matches(@"^  Gate: win after \d+\.\d s$", lines[1]);
+        Assert.Matches(@"^  Edge > Gate: win after \d+\.\d s$", lines[2]);
+    }
+
+    [Fact]
+    public void ADragOutStaysOnScreenAndLeavesAPinAtTheEdgeWhereItWas()
+    {
+        using var runner = new GameTrialRunner(content.Root, library: CheckerContent.Library);
+        int index = Array.IndexOf(CheckerContent.Catalogue, "EdgePin");
+        LevelSurvey level = runner.Survey(index, "EdgePin");
+        // The stand-in pins of the other fixtures are tapped, not dragged.
+        int twoWays = Array.IndexOf(CheckerContent.Catalogue, "TwoWays");
+        Assert.Null(runner.Drag(twoWays, runner.Survey(twoWays, "TwoWays"), 0));
+
+        using LevelSession session = LevelSession.Open(CheckerContent.Library(content.Root), index, "EdgePin", new TrialTiming());
+        Transform edge = LevelPins.Resolve(session.Level.transform, level.Pins[1].ChildPath)!.Find("LockDrag")!;
+        Vector2 ring = edge.position;
+
+        // From the ring to the left, 0.1 inside the 5.625-wide view: 2.8125 - 0.1 - 2.5.
+        Assert.Equal(0.2125f, session.RoomOnScreen(ring, -Vector2.UnitX), 3);
+        Assert.Equal(0f, session.RoomOnScreen(new Vector2(-2.75f, 0), -Vector2.UnitX));
+        // Up and to the right, the top edge comes first: 4.9 - 3.5 upwards.
+        Assert.Equal(1.4f * MathF.Sqrt(2), session.RoomOnScreen(ring, Vector2.Normalize(new Vector2(1, 1))), 3);
+        PinDrag drag = session.DragOut(level.Pins[1])!;
+
+        Assert.Equal(new PinDrag("Edge", false, drag.Room), drag);
+        // Snapped back from the short pull, ready for a tap.
+        Assert.True(edge.gameObject.activeSelf);
+        Assert.Equal(ring, edge.position);
     }
 
     [Fact]

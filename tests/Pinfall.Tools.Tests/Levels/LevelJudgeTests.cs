@@ -39,6 +39,34 @@ public sealed class LevelJudgeTests
         Assert.Equal(first < 0 ? null : new[] { $"P{first}" }, verdict.FirstWin);
     }
 
+    public static TheoryData<TrialOutcome[], PinDrag[], string?> DragCases => new()
+    {
+        // outcomes of the tries, the pins dragged on screen, the problem (null: the level passes)
+        { [Loss, Win], [new("A", true, 4.2f), new("B", true, 0.76f)], null },
+        { [Loss, Win], [new("A", true, 4.2f), new("B", false, 0.36f)], "pin B cannot be pulled out by a drag that stays on screen (the screen reaches 0.36 beyond its ring)" },
+        {
+            [Win, Win], [new("A", false, 0.2125f), new("B", false, 0f)],
+            "pin A cannot be pulled out by a drag that stays on screen (the screen reaches 0.21 beyond its ring); " +
+            "pin B cannot be pulled out by a drag that stays on screen (the screen reaches 0.00 beyond its ring)"
+        },
+        { [Loss, Loss], [new("A", false, 0.3f)], "pin A cannot be pulled out by a drag that stays on screen (the screen reaches 0.30 beyond its ring)" },
+        { [Loss, Win], [new("A", false, 0.3f), PinDrag.Crash("B", "boom")], "a drag of pin B crashed: boom" },
+        { [Win, Crashed], [new("A", false, 0.3f)], "a try crashed: boom" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DragCases))]
+    public void EveryDraggedPinMustComeOutOfADragOnScreen(TrialOutcome[] outcomes, PinDrag[] drags, string? problem)
+    {
+        var level = new LevelSurvey("L", [new LevelPin("A", [0]), new LevelPin("B", [1])], new HashSet<string> { "pin" });
+        TrialResult[] tries = outcomes.Select((o, i) => o == Crashed ? TrialResult.Crash("boom") : new TrialResult([$"P{i}"], o, 1)).ToArray();
+
+        LevelVerdict verdict = LevelJudge.Judge(level, tries, drags);
+
+        Assert.Equal(problem, verdict.Problem);
+        Assert.Equal(outcomes.Count(o => o == Win), verdict.Wins);
+    }
+
     [Fact]
     public void ALevelThatDoesNotLoadFailsWithItsError()
     {

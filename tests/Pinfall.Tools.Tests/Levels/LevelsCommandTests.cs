@@ -84,6 +84,27 @@ public sealed class LevelsCommandTests
         Assert.Equal("levels: 1 checked, 1 solvable, 0 failed", lines[^1]);
     }
 
+    [Fact]
+    public void APinThatADragOnScreenCannotPullOutFailsItsLevelByName()
+    {
+        FakeTrialRunner runner = Runner()
+            .Dragged("Bridge", "A", comesOut: true, room: 4.2f)
+            .Dragged("Bridge", "B", comesOut: false, room: 0.36f);
+
+        (int code, string[] lines, _) = Run(runner, threads: 2, show: true, only: "Bridge");
+
+        Assert.Equal(1, code);
+        Assert.Equal(
+        [
+            "Bridge: 1/2 winning, first win: B > A (fails: pin B cannot be pulled out by a drag that stays on screen (the screen reaches 0.36 beyond its ring))",
+            "  A > B: loss after 8.0 s",
+            "  B > A: win after 8.0 s",
+            "  drag A: comes out (the screen reaches 4.20 beyond its ring)",
+            "  drag B: stays in (the screen reaches 0.36 beyond its ring)",
+        ], lines[..5]);
+        Assert.Equal("levels: 1 checked, 0 solvable, 1 failed", lines[^1]);
+    }
+
     [Theory]
     [InlineData("First", 0)]
     [InlineData("Bridge", 0)]

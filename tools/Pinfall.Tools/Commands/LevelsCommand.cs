@@ -99,19 +99,8 @@ public static class LevelsCommand
             stderr.WriteLine($"pinfall-tools: cannot read the level catalogue: {e.Message}");
             return 1;
         }
-        // The game's own log lines (a hop of the hero prints "Jump") would scramble the report, which
-        // goes to the writer the command was given.
-        TextWriter gameLog = Console.Out;
-        Console.SetOut(TextWriter.Null);
-        try
-        {
-            using var runner = new GameTrialRunner(root, library: library);
-            return Run(catalogue, only, show, runner, threads, stdout, stderr);
-        }
-        finally
-        {
-            Console.SetOut(gameLog);
-        }
+        using var runner = new GameTrialRunner(root, library: library);
+        return Run(catalogue, only, show, runner, threads, stdout, stderr);
     }
 
     private static string? ContentOfRepository()

@@ -52,5 +52,12 @@ public sealed class GameTrialRunner : ITrialRunner, IDisposable
         return new TrialResult(pulled, outcome, session.Elapsed);
     }
 
+    public PinDrag? Drag(int index, LevelSurvey level, int pin)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        using LevelSession session = LevelSession.Open(content.Value!, index, level.Name, timing);
+        return session.DragOut(level.Pins[pin]);
+    }
+
     public void Dispose() => content.Dispose();
 }

@@ -11,4 +11,10 @@ public interface ITrialRunner
 
     /// <summary>Loads the level afresh and pulls its pins in <paramref name="order"/> (indices into the survey's pins).</summary>
     TrialResult Play(int index, LevelSurvey level, IReadOnlyList<int> order);
+
+    /// <summary>
+    /// Loads the level afresh and drags pin <paramref name="pin"/> (an index into the survey's pins)
+    /// outwards with a drag that stays on screen; null when its handle is not one a player drags.
+    /// </summary>
+    PinDrag? Drag(int index, LevelSurvey level, int pin);
 }

@@ -1,9 +1,9 @@
 namespace Pinfall.Tools.Levels;
 
 /// <summary>
-/// Checks levels of a catalogue: surveys each, then plays every order of its pins as its own try, all
-/// spread over worker threads. The result is in catalogue order and does not depend on which thread
-/// ran what.
+/// Checks levels of a catalogue: surveys each, then plays every order of its pins as its own try and
+/// drags each of its pins out on screen in a world of its own, all spread over worker threads. The
+/// result is in catalogue order and does not depend on which thread ran what.
 /// </summary>
 public sealed class LevelChecker(ITrialRunner runner, int threads)
 {
@@ -22,16 +22,28 @@ public sealed class LevelChecker(ITrialRunner runner, int threads)
 
         var orders = surveys.Select(s => s.Error is null ? PinOrders.For(s.Pins.Count, SampleSize) : []).ToArray();
         var results = orders.Select(o => new TrialResult[o.Count]).ToArray();
-        var jobs = new List<(int Level, int Order)>();
+        var drags = surveys.Select(s => new PinDrag?[s.Error is null ? s.Pins.Count : 0]).ToArray();
+        // A try is (level, order); a drag is (level, -1 - pin).
+        var jobs = new List<(int Level, int Job)>();
         for (int l = 0; l < orders.Length; l++)
+        {
             for (int o = 0; o < orders[l].Count; o++) jobs.Add((l, o));
+            for (int p = 0; p < drags[l].Length; p++) jobs.Add((l, -1 - p));
+        }
         WorkQueue.Run(jobs.Count, threads, j =>
         {
-            (int l, int o) = jobs[j];
-            results[l][o] = Guard(() => runner.Play(selected[l], surveys[l], orders[l][o]), TrialResult.Crash);
+            (int l, int job) = jobs[j];
+            if (job >= 0)
+            {
+                results[l][job] = Guard(() => runner.Play(selected[l], surveys[l], orders[l][job]), TrialResult.Crash);
+                return;
+            }
+            int pin = -1 - job;
+            string name = surveys[l].Pins[pin].Name;
+            drags[l][pin] = Guard(() => runner.Drag(selected[l], surveys[l], pin), e => PinDrag.Crash(name, e));
         });
 
-        return surveys.Select((s, l) => new LevelCheck(s, orders[l], results[l])).ToList();
+        return surveys.Select((s, l) => new LevelCheck(s, orders[l], results[l], drags[l].OfType<PinDrag>().ToArray())).ToList();
     }
 
     /// <summary>A level's faults (a broken template, a game exception) become its result, not the checker's end.</summary>

@@ -16,6 +16,7 @@ public static class LevelReport
             output.WriteLine(LevelLine(check.Verdict, check.Survey.Error is not null));
             if (!showTries) continue;
             foreach (TrialResult t in check.Results) output.WriteLine(TryLine(t));
+            foreach (PinDrag d in check.Drags) output.WriteLine(DragLine(d));
         }
         IEnumerable<LevelSurvey> loaded = checks.Select(c => c.Survey).Where(s => s.Error is null);
         foreach (string mechanic in LevelMechanics.Names)
@@ -33,6 +34,13 @@ public static class LevelReport
         string first = v.FirstWin is null ? "none" : OrderText(v.FirstWin);
         string line = $"{v.Name}: {v.Wins}/{v.Tries} winning, first win: {first}";
         return v.Passed ? line : $"{line} (fails: {v.Problem})";
+    }
+
+    public static string DragLine(PinDrag d)
+    {
+        if (d.Error is not null) return $"  drag {d.Pin}: crashed: {d.Error}";
+        string ending = d.CameOut ? "comes out" : "stays in";
+        return string.Create(CultureInfo.InvariantCulture, $"  drag {d.Pin}: {ending} (the screen reaches {d.Room:0.00} beyond its ring)");
     }
 
     public static string TryLine(TrialResult t)

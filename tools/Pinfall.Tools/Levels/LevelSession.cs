@@ -6,6 +6,7 @@ using Pinfall.Engine.Scene;
 using Pinfall.Engine.Storage;
 using Pinfall.Game.Characters;
 using Pinfall.Game.Flow;
+using Pinfall.Game.Pins;
 using Pinfall.Game.Platform;
 
 namespace Pinfall.Tools.Levels;
@@ -23,6 +24,17 @@ public sealed class LevelSession : IDisposable
     public static string LevelPath(string name) => GameConstants.LEVELS_FOLDER + "/" + name;
 
     private static readonly Vector2 Screen = new(1080, 1920);
+
+    /// <summary>How far inside the screen's edge a drag on screen ends at the most, in world units (about 19 pixels of 1080).</summary>
+    public const float ScreenMargin = 0.1f;
+
+    /// <summary>The longest drag out: past the 0.7 units from rest at which the game lets a pin go.</summary>
+    public const float DragReach = 1.2f;
+
+    /// <summary>A press held this long before the drag is no tap when it lets go (a tap is shorter than 0.5 s).</summary>
+    private const double HoldBeforeDrag = 0.6;
+
+    private const int DragFrames = 12;
 
     private readonly TrialTiming timing;
     private readonly double levelStart;
@@ -117,6 +129,46 @@ public sealed class LevelSession : IDisposable
         Host.Tap(PressPoint(handle));
         return true;
     }
+
+    /// <summary>
+    /// Drags the handle of <paramref name="pin"/> outwards along its axis (the pin group's −x) as a player
+    /// on a phone would: pressed, held past a tap, then pulled to a point that stays inside the visible
+    /// world by <see cref="ScreenMargin"/>, at most <see cref="DragReach"/> away, held there a moment and
+    /// let go. Null when the handle is hidden or not one a player drags (the game's <see cref="Pin"/>).
+    /// </summary>
+    public PinDrag? DragOut(LevelPin pin)
+    {
+        ArgumentNullException.ThrowIfNull(pin);
+        Transform? group = LevelPins.Resolve(Level.transform, pin.ChildPath);
+        Transform? handle = group is null ? null : LevelPins.HandleOf(group);
+        if (handle is null || !handle.gameObject.activeInHierarchy || handle.gameObject.GetComponent<Pin>() is null) return null;
+
+        Vector2 start = PressPoint(handle);
+        Vector2 outwards = Vector2.Normalize(handle.left);
+        float room = RoomOnScreen(start, outwards);
+        Vector2 end = start + outwards * MathF.Min(room, DragReach);
+        Host.Press(start);
+        Host.RunSeconds(HoldBeforeDrag);
+        Host.DragTo(end, DragFrames);
+        Host.RunFrames(2);
+        Host.Release(end);
+        return new PinDrag(pin.Name, CameOut: !handle.gameObject.activeSelf, room);
+    }
+
+    /// <summary>How far from <paramref name="from"/> along <paramref name="direction"/> the visible world, less its margin, reaches.</summary>
+    public float RoomOnScreen(Vector2 from, Vector2 direction)
+    {
+        Vector2 size = Host.World.Input.ScreenSize;
+        Vector2 a = Host.World.View.ScreenToWorld(Vector2.Zero, size);
+        Vector2 b = Host.World.View.ScreenToWorld(size, size);
+        Vector2 min = Vector2.Min(a, b) + new Vector2(ScreenMargin);
+        Vector2 max = Vector2.Max(a, b) - new Vector2(ScreenMargin);
+        if (from.X < min.X || from.Y < min.Y || from.X > max.X || from.Y > max.Y) return 0f;
+        return MathF.Min(Reach(from.X, direction.X, min.X, max.X), Reach(from.Y, direction.Y, min.Y, max.Y));
+    }
+
+    private static float Reach(float from, float direction, float min, float max)
+        => direction > 0f ? (max - from) / direction : direction < 0f ? (min - from) / direction : float.PositiveInfinity;
 
     /// <summary>
     /// Runs at least <paramref name="least"/> seconds, then until the hero has stood still for a while,
