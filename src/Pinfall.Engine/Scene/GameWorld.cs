@@ -560,9 +560,20 @@ public sealed class GameWorld : IDisposable
 
     public void Dispose()
     {
-        foreach (GameObject root in roots.ToArray()) DestroyImmediate(root);
-        Audio.Dispose();
-        Store.Dispose();
-        if (ReferenceEquals(current, this)) current = null;
+        // Tearing the scene down sends exits and OnDisable/OnDestroy calls, whose handlers read this
+        // world through the static helpers (a layer by name, the time) even when another world of the
+        // same thread was the current one.
+        GameWorld? previous = current;
+        current = this;
+        try
+        {
+            foreach (GameObject root in roots.ToArray()) DestroyImmediate(root);
+            Audio.Dispose();
+            Store.Dispose();
+        }
+        finally
+        {
+            current = ReferenceEquals(previous, this) ? null : previous;
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;
 
@@ -148,6 +149,24 @@ public sealed class ContactTests : PhysicsFixture
         Assert.Equal(new[] { "CollisionExit Ball" }, Calls("Ground").Select(StripStep));
         Assert.Same(ballCollider, floorLog.lastColliderObject);
         Assert.True(ballCollider.IsDestroyed);
+    }
+
+    [Fact]
+    public void Closing_a_world_after_another_one_of_the_thread_closed_still_sends_its_exits_in_that_world()
+    {
+        Ground(top: 0f);
+        Rigidbody2D ball = Ball("Ball", new Vector2(0f, 0.25f), 0.25f);
+        // The floor goes first, so the ball, still alive, hears its exit.
+        Listen(ball.gameObject);
+        host.RunSeconds(0.5);
+        log.Clear();
+
+        // A second game on the same thread comes and goes, as the level checker's tries do.
+        new GameHost().Dispose();
+        host.Dispose();
+
+        // The exit's handler stamps the call with this world's time, which it reads as the current world.
+        Assert.Equal(new[] { "CollisionExit Ground" }, Calls("Ball").Select(StripStep));
     }
 
     [Theory]
