@@ -8,7 +8,7 @@ namespace Pinfall.Engine.Content;
 /// </summary>
 public static class TemplateTypes
 {
-    private static readonly object Gate = new();
+    private static readonly Lock Gate = new();
     private static readonly HashSet<Assembly> Scanned = new();
     private static readonly Dictionary<string, List<Type>> BySimpleName = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Type> ByFullName = new(StringComparer.Ordinal);
@@ -35,7 +35,10 @@ public static class TemplateTypes
             // Assemblies load lazily; the game's may have arrived since the last look.
             foreach (Assembly assembly in AppDomain.CurrentDomain.GetAssemblies()) Scan(assembly);
             Type? found = null;
-            if (ByFullName.TryGetValue(name, out Type? byFull)) found = byFull;
+            if (ByFullName.TryGetValue(name, out Type? byFull))
+            {
+                found = byFull;
+            }
             else if (BySimpleName.TryGetValue(name, out List<Type>? candidates))
             {
                 if (candidates.Count > 1)
@@ -72,7 +75,10 @@ public static class TemplateTypes
         foreach (Type type in TypesOf(assembly))
         {
             if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform)
-                || type.ContainsGenericParameters) continue;
+                || type.ContainsGenericParameters)
+            {
+                continue;
+            }
             if (!BySimpleName.TryGetValue(type.Name, out List<Type>? list)) BySimpleName[type.Name] = list = new List<Type>();
             list.Add(type);
             string fullName = type.FullName ?? type.Name;

@@ -153,8 +153,10 @@ public sealed partial class PhysicsSystem : EngineSystem, IPointerHitTester
         masks[layerA] = settings.CollisionMask(layerA);
         masks[layerB] = settings.CollisionMask(layerB);
         foreach (BodyHost h in hosts)
+        {
             foreach (Collider2D c in h.Colliders)
                 Refilter(c);
+        }
     }
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => (masks[layerA] & (1 << layerB)) == 0;

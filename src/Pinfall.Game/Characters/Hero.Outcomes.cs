@@ -58,7 +58,10 @@ public sealed partial class Hero
                         other.transform.TweenRotate(0f, BoxUprightTime);
                         PlaySound(SoundName.box_open);
                     }
-                    else StartCoroutine(DelayWin());
+                    else
+                    {
+                        StartCoroutine(DelayWin());
+                    }
                 }
                 StopMove();
                 StopTreasureMove(other);
@@ -168,7 +171,7 @@ public sealed partial class Hero
         StartCoroutine(DelayNotFreezeRotation(obj));
     }
 
-    private IEnumerator DelayNotFreezeRotation(GameObject obj)
+    private static IEnumerator DelayNotFreezeRotation(GameObject obj)
     {
         yield return Wait.Seconds(SteadyTreasureTime);
         // A piece burnt or fallen into a dead zone meanwhile is left alone.

@@ -374,7 +374,10 @@ public sealed partial class Hero : Behaviour
                 {
                     if (haveSword) StartCoroutine(DelayMoveToOtherMonster());
                 }
-                else listTrigger.Remove(MonsterKey);
+                else
+                {
+                    listTrigger.Remove(MonsterKey);
+                }
                 break;
         }
     }

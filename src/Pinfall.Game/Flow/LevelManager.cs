@@ -111,7 +111,10 @@ public sealed class LevelManager : Behaviour
             {
                 screen.gameObject.SetActive(false);
                 // The very first run goes straight into play; later runs stop at the home screen.
-                if (firstPlayer != 0) Show(panelStart, true);
+                if (firstPlayer != 0)
+                {
+                    Show(panelStart, true);
+                }
                 else
                 {
                     // A start-level override (a test or a developer's launch option) holds on a first

@@ -67,7 +67,7 @@ public sealed class Pin : Behaviour
         {
             float cos = Math.Clamp(Vector3.Dot(forward, Vector3.UnitX), -1f, 1f);
             float angle = MathF.Acos(cos) * Mathf.Rad2Deg;
-            return angle <= 45f + AxisAngleSlack || angle > 135f + AxisAngleSlack;
+            return angle is <= (45f + AxisAngleSlack) or > (135f + AxisAngleSlack);
         }
     }
 

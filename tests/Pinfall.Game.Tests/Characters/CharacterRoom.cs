@@ -31,7 +31,10 @@ internal sealed class CharacterRoom : IDisposable
             TemplateTypes.Register(typeof(GameStart).Assembly);
             Host = new GameHost();
         }
-        else Host = run.Host;
+        else
+        {
+            Host = run.Host;
+        }
         Floor = Add("Floor", 0f, 0f);
     }
 
