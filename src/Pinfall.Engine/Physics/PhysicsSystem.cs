@@ -1,6 +1,6 @@
 using System.Numerics;
-using Pinfall.Engine.Input;
 using nkast.Aether.Physics2D.Dynamics;
+using Pinfall.Engine.Input;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Pinfall.Engine.Physics;

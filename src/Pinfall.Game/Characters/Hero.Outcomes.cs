@@ -2,9 +2,9 @@ using System.Collections;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Timing;
 using Pinfall.Engine.Tweening;
-using static Pinfall.Game.Services.SoundManager;
 using Pinfall.Game.Flow;
 using Pinfall.Game.Services;
+using static Pinfall.Game.Services.SoundManager;
 
 namespace Pinfall.Game.Characters;
 

@@ -5,9 +5,9 @@ using Pinfall.Engine.Mathematics;
 using Pinfall.Engine.Storage;
 using Pinfall.Engine.Timing;
 using Pinfall.Engine.UI;
-using static Pinfall.Game.Services.SoundManager;
 using Pinfall.Game.Services;
 using Pinfall.Game.Ui;
+using static Pinfall.Game.Services.SoundManager;
 
 namespace Pinfall.Game.Flow;
 

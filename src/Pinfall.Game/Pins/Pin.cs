@@ -2,11 +2,11 @@ using System.Numerics;
 using Pinfall.Engine.Mathematics;
 using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Timing;
-using static Pinfall.Game.Services.SoundManager;
-using PointerInput = Pinfall.Engine.Input.Input;
 using Pinfall.Game.Characters;
 using Pinfall.Game.Flow;
 using Pinfall.Game.Services;
+using static Pinfall.Game.Services.SoundManager;
+using PointerInput = Pinfall.Engine.Input.Input;
 
 namespace Pinfall.Game.Pins;
 
