@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pinfall.Engine.Content;
 
 namespace Pinfall.Engine.Rendering;
 

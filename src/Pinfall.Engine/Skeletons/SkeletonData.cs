@@ -1,5 +1,3 @@
-using Pinfall.Engine.Content;
-
 namespace Pinfall.Engine.Skeletons;
 
 /// <summary>

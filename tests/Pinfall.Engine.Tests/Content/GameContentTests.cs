@@ -1,4 +1,3 @@
-using Pinfall.Engine.Content;
 using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Scene;
 using Pinfall.Engine.UI;

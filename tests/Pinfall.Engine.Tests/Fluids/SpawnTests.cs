@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pinfall.Engine.Content;
 using Pinfall.Engine.Fluids;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pinfall.Engine.Content;
 using Pinfall.Engine.Hosting;
-using Pinfall.Engine.Mathematics;
 using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Scene;
 

@@ -1,5 +1,4 @@
 using Pinfall.Engine.Content;
-using Pinfall.Engine.Mathematics;
 using Pinfall.Engine.Skeletons;
 using Pinfall.Engine.Tests.Rendering;
 

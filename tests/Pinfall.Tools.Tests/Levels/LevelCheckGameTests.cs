@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pinfall.Engine.Content;
 using Pinfall.Engine.Physics;
-using Pinfall.Game.Characters;
 using Pinfall.Game.Flow;
 using Pinfall.Tools.Commands;
 using Pinfall.Tools.Levels;
