@@ -44,8 +44,10 @@ public sealed class GameContentTests : IDisposable
         Assert.True(boxes.Count > 20, $"only {boxes.Count} shapes");
         // The 9:16 view is 10 units high and 5.625 wide; a little more is asked for, so a wider screen shows no gap.
         for (float x = -3.2f; x <= 3.2f; x += 0.2f)
+        {
             for (float y = -5.2f; y <= 5.2f; y += 0.2f)
                 Assert.True(boxes.Exists(b => b.Contains(new Vector2(x, y))), $"{path} leaves ({x:0.0}, {y:0.0}) uncovered");
+        }
     }
 
     [Fact]

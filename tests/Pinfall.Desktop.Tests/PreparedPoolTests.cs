@@ -71,6 +71,6 @@ public sealed class PreparedPoolTests
     {
         Raylib_cs.Color mask = FluidRenderer.ChannelMask(channel);
 
-        Assert.Equal((r, g, b, a), ((int)mask.R, (int)mask.G, (int)mask.B, (int)mask.A));
+        Assert.Equal((r, g, b, a), (mask.R, mask.G, mask.B, mask.A));
     }
 }

@@ -25,17 +25,17 @@ internal static partial class NativeStderr
             Console.Error.Flush();
             saved = Dup(StderrFd);
             sink = Open("/dev/null", WriteOnly);
-            if (saved >= 0 && sink >= 0) Dup2(sink, StderrFd);
+            if (saved >= 0 && sink >= 0) _ = Dup2(sink, StderrFd);
             action();
         }
         finally
         {
             if (saved >= 0)
             {
-                Dup2(saved, StderrFd);
-                Close(saved);
+                _ = Dup2(saved, StderrFd);
+                _ = Close(saved);
             }
-            if (sink >= 0) Close(sink);
+            if (sink >= 0) _ = Close(sink);
         }
     }
 

@@ -108,8 +108,10 @@ internal static class AnimatorControllerReader
         {
             states[i] = ReadState(stateItems[i], clips, slots);
             for (int j = 0; j < i; j++)
+            {
                 if (states[j].Name == states[i].Name)
                     throw stateItems[i].Field("name").Error($"duplicate state '{states[i].Name}'");
+            }
         }
         string stateList = string.Join(", ", states.Select(s => s.Name));
 

@@ -50,7 +50,7 @@ public sealed class AudioClip
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(interleaved);
-        if (sampleRate < MinSampleRate || sampleRate > MaxSampleRate)
+        if (sampleRate is < MinSampleRate or > MaxSampleRate)
         {
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate,
                 $"Sample rate must be {MinSampleRate}..{MaxSampleRate} Hz.");
@@ -257,7 +257,7 @@ public sealed class AudioClip
         {
             throw Bad(source, $"{bits}-bit samples (only 8- and 16-bit PCM is played)");
         }
-        if (sampleRate < MinSampleRate || sampleRate > MaxSampleRate)
+        if (sampleRate is < MinSampleRate or > MaxSampleRate)
         {
             throw Bad(source, $"sample rate {sampleRate} Hz is outside {MinSampleRate}..{MaxSampleRate}");
         }

@@ -14,7 +14,7 @@ public sealed class ContentLibrary
 
     private readonly Dictionary<string, object> cache = new(StringComparer.Ordinal);
     private readonly List<Loader> loaders = new();
-    private readonly object gate = new();
+    private readonly Lock gate = new();
 
     /// <param name="root">The content folder.</param>
     /// <param name="componentAssemblies">
@@ -97,8 +97,10 @@ public sealed class ContentLibrary
         if (!Directory.Exists(dir)) return Array.Empty<T>();
         var names = new SortedSet<string>(StringComparer.Ordinal);
         foreach (Loader loader in LoadersFor(typeof(T)))
+        {
             foreach (string file in Directory.EnumerateFiles(dir, "*" + loader.Extension))
                 names.Add(Path.GetFileNameWithoutExtension(file));
+        }
         var list = new List<T>(names.Count);
         foreach (string name in names) list.Add(Load<T>(key.Length == 0 ? name : key + "/" + name));
         return list;

@@ -9,8 +9,8 @@ internal static class ContentLoaders
     {
         library.RegisterLoader<Template>(".json", TemplateLoader.Load);
         library.RegisterLoader<Pinfall.Engine.Animation.AnimatorController>(".json", static (_, path, file) => Pinfall.Engine.Animation.AnimatorControllerReader.Load(path, file));
-        library.RegisterLoader<Pinfall.Engine.Rendering.Sprite>(".json", Pinfall.Engine.Rendering.Sprite.Load);
-        library.RegisterLoader<Pinfall.Engine.Skeletons.SkeletonData>(".json", Pinfall.Engine.Skeletons.SkeletonData.Load);
+        library.RegisterLoader<Pinfall.Engine.Rendering.Sprite>(".json", static (_, path, file) => Pinfall.Engine.Rendering.Sprite.Load(path, file));
+        library.RegisterLoader<Pinfall.Engine.Skeletons.SkeletonData>(".json", static (_, path, file) => Pinfall.Engine.Skeletons.SkeletonData.Load(path, file));
         library.RegisterLoader<AudioClip>(".wav", static (_, path, file) =>
         {
             try

@@ -1,5 +1,3 @@
-using Pinfall.Engine.Scene;
-
 namespace Pinfall.Engine.Content;
 
 /// <summary>

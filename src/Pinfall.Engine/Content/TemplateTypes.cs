@@ -38,7 +38,10 @@ public sealed class TemplateTypes
     internal Type? Find(string name, out string problem)
     {
         Type? found = null;
-        if (byFullName.TryGetValue(name, out Type? byFull)) found = byFull;
+        if (byFullName.TryGetValue(name, out Type? byFull))
+        {
+            found = byFull;
+        }
         else if (bySimpleName.TryGetValue(name, out List<Type>? candidates))
         {
             if (candidates.Count > 1)
@@ -72,7 +75,11 @@ public sealed class TemplateTypes
         foreach (Type type in TypesOf(assembly))
         {
             if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform)
-                || type.ContainsGenericParameters) continue;
+                || type.ContainsGenericParameters)
+            {
+                continue;
+            }
+
             if (!bySimpleName.TryGetValue(type.Name, out List<Type>? list)) bySimpleName[type.Name] = list = new List<Type>();
             list.Add(type);
             string fullName = type.FullName ?? type.Name;

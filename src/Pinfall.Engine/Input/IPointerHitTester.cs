@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pinfall.Engine.Scene;
 
 namespace Pinfall.Engine.Input;
 

@@ -24,8 +24,10 @@ public sealed class EdgeCollider2D : Collider2D
             if (value.Length < 2)
                 throw new ArgumentException($"An edge needs at least two points; '{name}' was given {value.Length}.", nameof(value));
             foreach (Vector2 p in value)
+            {
                 if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
                     throw new ArgumentException($"Edge '{name}' has a point that is not a finite number.", nameof(value));
+            }
             pointsValue = (Vector2[])value.Clone();
             ShapeChanged();
         }

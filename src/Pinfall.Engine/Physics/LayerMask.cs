@@ -31,5 +31,5 @@ public struct LayerMask
     /// <summary>The name of a layer in the running world, or "".</summary>
     public static string LayerToName(int layer) => GameWorld.RequireCurrent().Layers.LayerToName(layer);
 
-    public override string ToString() => $"LayerMask(0x{value:X8})";
+    public override readonly string ToString() => $"LayerMask(0x{value:X8})";
 }

@@ -125,7 +125,7 @@ internal static class PhysicsSettingsReader
                         case "name":
                             if (p.Value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(p.Value.GetString()))
                                 throw Error(place + ".name", $"expected a layer name, found {Describe(p.Value)}");
-                            layerName = p.Value.GetString()!;
+                            layerName = p.Value.GetString();
                             break;
                         case "use":
                             break;

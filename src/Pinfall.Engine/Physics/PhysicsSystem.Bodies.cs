@@ -188,8 +188,10 @@ public sealed partial class PhysicsSystem
         Rigidbody2D? rb = h.Rigidbody;
         float area = 0f;
         foreach (Collider2D c in h.Colliders)
+        {
             if (!c.isTrigger)
                 foreach (Fixture f in c.fixtures) area += f.Shape.MassData.Area;
+        }
         foreach (Collider2D c in h.Colliders)
         {
             float density = c.isTrigger ? 0f

@@ -199,8 +199,8 @@ public sealed partial class PhysicsSystem
         (int Layer, int Order, long Made) bestKey = default;
         foreach (Collider2D c in found)
         {
-            (int Layer, int Order) order = SortingOf(c.gameObject);
-            var key = (order.Layer, order.Order, c.gameObject.creationIndex);
+            (int layer, int order) = SortingOf(c.gameObject);
+            var key = (layer, order, c.gameObject.creationIndex);
             if (best is null || key.CompareTo(bestKey) > 0)
             {
                 best = c;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Pinfall.Engine.Input;
 using nkast.Aether.Physics2D.Dynamics;
+using Pinfall.Engine.Input;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Pinfall.Engine.Physics;
@@ -153,8 +153,10 @@ public sealed partial class PhysicsSystem : EngineSystem, IPointerHitTester
         masks[layerA] = settings.CollisionMask(layerA);
         masks[layerB] = settings.CollisionMask(layerB);
         foreach (BodyHost h in hosts)
+        {
             foreach (Collider2D c in h.Colliders)
                 Refilter(c);
+        }
     }
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => (masks[layerA] & (1 << layerB)) == 0;

@@ -54,7 +54,9 @@ public sealed class PolygonCollider2D : Collider2D
             return;
         }
         foreach (Vertices piece in Triangulate.ConvexPartition(outline, TriangulationAlgorithm.Bayazit, false, 0.001f, true))
+        {
             if (piece.Count >= 3 && MathF.Abs(piece.GetSignedArea()) > ShapeMath.MinExtent * ShapeMath.MinExtent)
                 shapes.Add(new PolygonShape(piece, 1f));
+        }
     }
 }

@@ -149,7 +149,9 @@ public sealed class Rigidbody2D : Component
             constraintFlags = value;
             frozenPosition = position;
             Body.FixedRotation = (value & RigidbodyConstraints2D.FreezeRotation) != 0;
-            velocity = velocity;
+            // Back through the setter, so that a newly frozen axis stops moving at once.
+            Vector2 current = velocity;
+            velocity = current;
         }
     }
 

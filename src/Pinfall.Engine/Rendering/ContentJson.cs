@@ -59,8 +59,10 @@ internal sealed class ContentJson
     public void OnlyKeys(JsonElement obj, string place, params string[] known)
     {
         foreach (JsonProperty p in obj.EnumerateObject())
+        {
             if (System.Array.IndexOf(known, p.Name) < 0)
                 throw Error(Key(place, p.Name), $"unknown key; expected one of {string.Join(", ", known)}");
+        }
     }
 
     public JsonElement Required(JsonElement obj, string key, string place)

@@ -1,5 +1,3 @@
-using Pinfall.Engine.Mathematics;
-
 namespace Pinfall.Engine.Rendering;
 
 /// <summary>Something drawn with a tint that tweens and animations may change: a sprite, an image, a text.</summary>

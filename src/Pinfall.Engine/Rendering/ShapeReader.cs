@@ -79,8 +79,10 @@ internal static class ShapeReader
         }
         if (s.OutlineWidth < 0f) throw json.Error(ContentJson.Key(place, "outlineWidth"), "must not be negative");
         if (s.CornerRadius < 0f || (s.Kind == ShapeKind.RoundedRectangle && s.CornerRadius > MathF.Min(s.Size.X, s.Size.Y) * 0.5f))
+        {
             throw json.Error(ContentJson.Key(place, "cornerRadius"),
                 $"must be from 0 to half the shorter side, got {s.CornerRadius.ToString(CultureInfo.InvariantCulture)}");
+        }
     }
 
     private static void Positive(ContentJson json, float value, string place)

@@ -14,7 +14,7 @@ public static class SortingLayers
     public const string Foreground = "Foreground";
     public const string Effects = "Effects";
 
-    private static readonly object Gate = new();
+    private static readonly Lock Gate = new();
     private static string[] names = { Background, Default, Foreground, Effects };
     // Swapped whole, so renderers read it on any thread without a lock.
     private static FrozenDictionary<string, int> values = Index(names);
@@ -40,7 +40,10 @@ public static class SortingLayers
         {
             if (values.ContainsKey(name)) throw new ArgumentException($"There is a sorting layer '{name}' already.", nameof(name));
             var list = new List<string>(names);
-            if (inFrontOf is null) list.Add(name);
+            if (inFrontOf is null)
+            {
+                list.Add(name);
+            }
             else
             {
                 int at = list.IndexOf(inFrontOf);

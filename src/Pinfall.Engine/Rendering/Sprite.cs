@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pinfall.Engine.Content;
 
 namespace Pinfall.Engine.Rendering;
 
@@ -31,7 +30,7 @@ public sealed class Sprite
     /// <summary>Reads a sprite from its JSON text; <paramref name="file"/> names it in error messages.</summary>
     public static Sprite Parse(string file, string json) => SpriteReader.Read(file, json);
 
-    internal static Sprite Load(ContentLibrary library, string path, string file)
+    internal static Sprite Load(string path, string file)
         => SpriteReader.Read(path + ".json", File.ReadAllText(file));
 
     private static ShapeBounds BoundsOf(IReadOnlyList<VectorShape> shapes, Vector2 pivot)

@@ -166,7 +166,7 @@ public sealed class GameWorld : IDisposable
         Input.EndFrame();
     }
 
-    private void RunPhase(List<Behaviour> list, Action<Behaviour> call)
+    private static void RunPhase(List<Behaviour> list, Action<Behaviour> call)
     {
         // Behaviours added during the phase have not started yet and are skipped until they have.
         int count = list.Count;
@@ -383,7 +383,10 @@ public sealed class GameWorld : IDisposable
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
         if (b.IsDestroyed || !b.awoken || !b.gameObject.activeInHierarchy) return;
-        if (b.enabled && !b.enableCalled) EnableBehaviour(b);
+        if (b.enabled && !b.enableCalled)
+        {
+            EnableBehaviour(b);
+        }
         else if (!b.enabled && b.enableCalled)
         {
             b.enableCalled = false;

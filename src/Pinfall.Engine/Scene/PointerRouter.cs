@@ -89,8 +89,10 @@ internal sealed class PointerRouter
     private static GameObject? FirstHandler<T>(GameObject start) where T : class
     {
         for (Transform? t = start.transform; t is not null; t = t.parent)
+        {
             foreach (Component c in t.gameObject.components)
                 if (c is T && (c is not Behaviour b || b.isActiveAndEnabled)) return t.gameObject;
+        }
         return null;
     }
 

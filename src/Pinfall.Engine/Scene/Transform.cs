@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pinfall.Engine.Mathematics;
 
 namespace Pinfall.Engine.Scene;
 

@@ -1,5 +1,3 @@
-using Pinfall.Engine.Content;
-
 namespace Pinfall.Engine.Skeletons;
 
 /// <summary>
@@ -52,7 +50,7 @@ public sealed class SkeletonData
     /// <summary>Reads a skeleton from its JSON text; <paramref name="file"/> names it in error messages.</summary>
     public static SkeletonData Parse(string file, string json) => SkeletonDataReader.Read(file, json);
 
-    internal static SkeletonData Load(ContentLibrary library, string path, string file)
+    internal static SkeletonData Load(string path, string file)
         => SkeletonDataReader.Read(path + ".json", File.ReadAllText(file));
 
     /// <summary>The animation of that name; an unknown name is a content mistake and says what there is.</summary>

@@ -48,8 +48,10 @@ internal sealed partial class SkeletonDataReader
             duration = json.Number(d, at);
             if (duration < 0f) throw json.Error(at, "must not be negative");
             foreach ((float time, string keyAt) in lastKeys)
+            {
                 if (time > duration + 1e-6f)
                     throw json.Error(keyAt, $"the key at {F(time)} s is after the animation's end at {F(duration)} s");
+            }
         }
         else
         {
@@ -65,7 +67,7 @@ internal sealed partial class SkeletonDataReader
         bool onSlot = e.TryGetProperty("slot", out JsonElement slotName);
         if (onBone == onSlot) throw json.Error(place, "a timeline names either a \"bone\" or a \"slot\"");
         string[] properties = onBone ? BoneProperties : SlotProperties;
-        json.OnlyKeys(e, place, onBone ? new[] { "bone", "rotate", "translate", "scale" } : new[] { "slot", "color", "attachment" });
+        json.OnlyKeys(e, place, onBone ? BoneTimelineKeys : SlotTimelineKeys);
         string? property = null;
         foreach (string p in properties)
         {

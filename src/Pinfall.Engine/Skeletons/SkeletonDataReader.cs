@@ -22,6 +22,8 @@ internal sealed partial class SkeletonDataReader
 {
     private static readonly string[] BoneProperties = { "rotate", "translate", "scale" };
     private static readonly string[] SlotProperties = { "color", "attachment" };
+    private static readonly string[] BoneTimelineKeys = { "bone", "rotate", "translate", "scale" };
+    private static readonly string[] SlotTimelineKeys = { "slot", "color", "attachment" };
 
     private readonly ContentJson json;
     private readonly Dictionary<string, int> boneIndex = new(StringComparer.Ordinal);
@@ -70,8 +72,10 @@ internal sealed partial class SkeletonDataReader
             byName[name] = entry;
         }
         foreach (BoneEntry b in entries)
+        {
             if (b.Parent is not null && !byName.ContainsKey(b.Parent))
                 throw json.Error(ContentJson.Key(ContentJson.Index("$.bones", b.FileIndex), "parent"), $"unknown bone '{b.Parent}'{Known(byName.Keys)}");
+        }
 
         // Parents first, keeping the file's order otherwise.
         var ordered = new List<BoneData>();
@@ -149,8 +153,10 @@ internal sealed partial class SkeletonDataReader
     private void CheckSlotAttachments()
     {
         foreach (SlotData s in slots)
+        {
             if (s.AttachmentName is not null && !AnySkinHas(s.Index, s.AttachmentName))
                 throw json.Error(ContentJson.Key(ContentJson.Index("$.slots", s.Index), "attachment"), NoAttachment(s, s.AttachmentName));
+        }
     }
 
     // ---- skins ----

@@ -47,7 +47,10 @@ public abstract class SkeletonRenderer : Behaviour, IColored, IFrameAdvanced
                 currentAnimation = value;
                 return;
             }
-            if (value.Length > 0) Play(value, loop);
+            if (value.Length > 0)
+            {
+                Play(value, loop);
+            }
             else
             {
                 playing!.SetEmptyAnimation(0, 0f);

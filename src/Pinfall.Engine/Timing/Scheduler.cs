@@ -1,5 +1,4 @@
 using System.Collections;
-using Pinfall.Engine.Scene;
 
 namespace Pinfall.Engine.Timing;
 

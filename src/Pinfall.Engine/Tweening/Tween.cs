@@ -120,7 +120,7 @@ public abstract class Tween
 
     internal virtual void ChangeLoops(int count, LoopType type)
     {
-        if (count == 0 || count < -1) throw new ArgumentOutOfRangeException(nameof(count), count, "Loops are -1 (endless) or one or more.");
+        if (count is 0 or < -1) throw new ArgumentOutOfRangeException(nameof(count), count, "Loops are -1 (endless) or one or more.");
         RequireUnplaced("loops");
         loops = count;
         LoopKind = type;

@@ -2,9 +2,9 @@ using System.Collections;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Timing;
 using Pinfall.Engine.Tweening;
-using static Pinfall.Game.Services.SoundManager;
 using Pinfall.Game.Flow;
 using Pinfall.Game.Services;
+using static Pinfall.Game.Services.SoundManager;
 
 namespace Pinfall.Game.Characters;
 
@@ -57,7 +57,10 @@ public sealed partial class Hero
                         other.transform.TweenRotate(0f, BoxUprightTime);
                         PlaySound(SoundName.box_open);
                     }
-                    else StartCoroutine(DelayWin());
+                    else
+                    {
+                        StartCoroutine(DelayWin());
+                    }
                 }
                 StopMove();
                 StopTreasureMove(other);
@@ -170,7 +173,7 @@ public sealed partial class Hero
         StartCoroutine(DelayNotFreezeRotation(obj));
     }
 
-    private IEnumerator DelayNotFreezeRotation(GameObject obj)
+    private static IEnumerator DelayNotFreezeRotation(GameObject obj)
     {
         yield return Wait.Seconds(SteadyTreasureTime);
         // A piece burnt or fallen into a dead zone meanwhile is left alone.

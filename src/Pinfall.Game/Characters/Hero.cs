@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Pinfall.Engine.Collections;
+using Pinfall.Engine.Mathematics;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Skeletons;
 using Pinfall.Engine.Timing;
-using Pinfall.Engine.Mathematics;
 using Pinfall.Game.Flow;
 
 namespace Pinfall.Game.Characters;
@@ -361,7 +361,10 @@ public sealed partial class Hero : Behaviour
                 {
                     if (haveSword) StartCoroutine(DelayMoveToOtherMonster());
                 }
-                else listTrigger.Remove(MonsterKey);
+                else
+                {
+                    listTrigger.Remove(MonsterKey);
+                }
                 break;
         }
     }

@@ -1,5 +1,4 @@
 using Pinfall.Engine.Physics;
-using Pinfall.Game.Characters;
 
 namespace Pinfall.Game.Flow;
 

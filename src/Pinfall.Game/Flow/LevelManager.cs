@@ -5,9 +5,9 @@ using Pinfall.Engine.Mathematics;
 using Pinfall.Engine.Storage;
 using Pinfall.Engine.Timing;
 using Pinfall.Engine.UI;
-using static Pinfall.Game.Services.SoundManager;
 using Pinfall.Game.Services;
 using Pinfall.Game.Ui;
+using static Pinfall.Game.Services.SoundManager;
 
 namespace Pinfall.Game.Flow;
 
@@ -126,7 +126,10 @@ public sealed class LevelManager : Behaviour
             {
                 screen.gameObject.SetActive(false);
                 // The very first run goes straight into play; later runs stop at the home screen.
-                if (firstPlayer != 0) Show(panelStart, true);
+                if (firstPlayer != 0)
+                {
+                    Show(panelStart, true);
+                }
                 else
                 {
                     // A start-level override (a test or a developer's launch option) holds on a first

@@ -2,11 +2,11 @@ using System.Numerics;
 using Pinfall.Engine.Mathematics;
 using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Timing;
-using static Pinfall.Game.Services.SoundManager;
-using PointerInput = Pinfall.Engine.Input.Input;
 using Pinfall.Game.Characters;
 using Pinfall.Game.Flow;
 using Pinfall.Game.Services;
+using static Pinfall.Game.Services.SoundManager;
+using PointerInput = Pinfall.Engine.Input.Input;
 
 namespace Pinfall.Game.Pins;
 
@@ -52,7 +52,7 @@ public sealed class Pin : Behaviour
         {
             float cos = Math.Clamp(Vector3.Dot(forward, Vector3.UnitX), -1f, 1f);
             float angle = MathF.Acos(cos) * Mathf.Rad2Deg;
-            return angle <= 45f + AxisAngleSlack || angle > 135f + AxisAngleSlack;
+            return angle is <= (45f + AxisAngleSlack) or > (135f + AxisAngleSlack);
         }
     }
 

@@ -3,9 +3,9 @@ using Pinfall.Engine.Animation;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Timing;
 using Pinfall.Engine.Tweening;
-using static Pinfall.Game.Services.SoundManager;
 using Pinfall.Game.Flow;
 using Pinfall.Game.Services;
+using static Pinfall.Game.Services.SoundManager;
 
 namespace Pinfall.Game.Pins;
 

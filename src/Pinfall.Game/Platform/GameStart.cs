@@ -16,8 +16,11 @@ public static class GameStart
     {
         ArgumentNullException.ThrowIfNull(world);
         if (!world.Content.ComponentTypes.Includes(GameContent.Components))
+        {
             throw new InvalidOperationException(
                 $"the world's content library ({world.Content.Root}) does not know the game's components; make it with {nameof(GameContent)}.{nameof(GameContent.Library)}");
+        }
+
         GameObject root = world.LoadScene(world.Content.Load<Template>(scenePath));
         if (startLevel is int level && world.FindObjectOfType<LevelManager>() is { } controller)
             controller.setLevel = level - 1;

@@ -1,7 +1,5 @@
 using Pinfall.Engine.Animation;
 using Pinfall.Engine.Content;
-using Pinfall.Engine.Mathematics;
-using Pinfall.Engine.Scene;
 using Pinfall.Engine.Tests.Content;
 
 namespace Pinfall.Engine.Tests.Animation;

@@ -1,6 +1,5 @@
 using Pinfall.Engine.Animation;
 using Pinfall.Engine.Hosting;
-using Pinfall.Engine.Mathematics;
 using Pinfall.Engine.Scene;
 using Pinfall.Engine.Timing;
 

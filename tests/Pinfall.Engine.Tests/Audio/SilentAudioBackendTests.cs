@@ -265,7 +265,7 @@ public sealed class SilentAudioBackendTests : IDisposable
         _backend.Dispose();
 
         Assert.False(voice.IsPlaying);
-        Assert.Throws<ObjectDisposedException>(() => _backend.CreateVoice());
+        Assert.Throws<ObjectDisposedException>(_backend.CreateVoice);
         Assert.Throws<ObjectDisposedException>(() => _backend.Update(0.1));
     }
 

@@ -71,7 +71,7 @@ public sealed class DrawTests : IDisposable
         FluidSpawner water = scene.Pool("water", Vector2.Zero, new Vector2(1f, 0.5f), 30);
         water.fillColor = new Color(0.2f, 0.4f, 1f, 1f);
         scene.Host.RunFrame();
-        ((IColored)water).TweenFade(0f, 0.5f);
+        water.TweenFade(0f, 0.5f);
 
         scene.Host.RunSeconds(0.25);
         Assert.InRange(scene.Batches().Single().FillColor.a, 0.05f, 0.95f);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pinfall.Engine.Content;
 using Pinfall.Engine.Fluids;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;
@@ -92,8 +91,10 @@ public sealed class SpawnTests : IDisposable
         Assert.All(points, p => Assert.True(p.Y >= -0.2f));
         Assert.Contains(points, p => p.Y > 0.5f);
         for (int i = 0; i < points.Count; i++)
+        {
             for (int j = 0; j < i; j++)
                 Assert.True(Vector2.Distance(points[i], points[j]) >= 0.1f);
+        }
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public sealed class HingeTests : PhysicsFixture
     [Fact]
     public void Limits_keep_the_turn_within_range()
     {
-        (Rigidbody2D plank, HingeJoint2D hinge) = HungPlank();
+        (_, HingeJoint2D hinge) = HungPlank();
         hinge.useLimits = true;
         hinge.limits = new JointAngleLimits2D(-30f, 30f);
         host.RunSeconds(2);

@@ -11,7 +11,11 @@ public abstract class PhysicsFixture : IDisposable
     protected readonly GameHost host = new();
     protected readonly List<string> log = new();
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     protected PhysicsSystem Physics => host.World.Physics;
 

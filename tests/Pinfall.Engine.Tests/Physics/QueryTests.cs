@@ -81,8 +81,10 @@ public sealed class QueryTests : PhysicsFixture
     public void A_character_ground_check_finds_the_floor_under_its_feet_only()
     {
         GameObject floor = Ground(top: 0f);
-        var hero = new GameObject("Hero");
-        hero.layer = Layer("Player");
+        var hero = new GameObject("Hero")
+        {
+            layer = Layer("Player")
+        };
         hero.transform.position = new Vector2(0f, 3f);
         CapsuleCollider2D body = hero.AddComponent<CapsuleCollider2D>();
         body.size = new Vector2(0.5f, 1f);

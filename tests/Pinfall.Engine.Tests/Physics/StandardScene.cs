@@ -63,6 +63,7 @@ internal sealed class StandardScene : IDisposable
         void MixFloat(float value) => Mix(BitConverter.SingleToUInt32Bits(value));
 
         foreach (GameObject root in Host.World.Roots)
+        {
             foreach (Rigidbody2D body in root.GetComponentsInChildren<Rigidbody2D>(includeInactive: true))
             {
                 foreach (char c in body.gameObject.name) Mix(c);
@@ -74,6 +75,8 @@ internal sealed class StandardScene : IDisposable
                 MixFloat(body.velocity.Y);
                 MixFloat(body.angularVelocity);
             }
+        }
+
         return hash;
     }
 
@@ -157,7 +160,7 @@ internal sealed class StandardScene : IDisposable
         script.bodies = shower;
     }
 
-    private GameObject Body(string name, Vector2 position, float rotation)
+    private static GameObject Body(string name, Vector2 position, float rotation)
     {
         var go = new GameObject(name);
         go.transform.SetPositionAndRotation(position, rotation);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pinfall.Engine.Mathematics;
 using Pinfall.Engine.Content;
 using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Rendering;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pinfall.Engine.Mathematics;
 using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Scene;
 

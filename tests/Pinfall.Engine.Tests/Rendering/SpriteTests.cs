@@ -1,6 +1,6 @@
 using System.Numerics;
-using Pinfall.Engine.Mathematics;
 using Pinfall.Engine.Content;
+using Pinfall.Engine.Mathematics;
 using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Scene;
 using Pinfall.Engine.Skeletons;

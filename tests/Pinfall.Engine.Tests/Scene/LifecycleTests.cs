@@ -1,6 +1,5 @@
 using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Scene;
-using Pinfall.Engine.Timing;
 
 namespace Pinfall.Engine.Tests.Scene;
 

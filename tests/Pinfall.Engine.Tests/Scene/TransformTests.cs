@@ -55,7 +55,10 @@ public sealed class TransformTests : IDisposable
 
         Assert.Same(b.transform, item.transform.parent);
         Assert.Equal(0, b.transform.GetChild(0).GetSiblingIndex());
-        if (worldPositionStays) Near(worldBefore, item.transform.position);
+        if (worldPositionStays)
+        {
+            Near(worldBefore, item.transform.position);
+        }
         else
         {
             Near(new Vector2(1, 1), item.transform.localPosition);

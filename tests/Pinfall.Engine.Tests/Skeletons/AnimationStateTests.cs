@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pinfall.Engine.Mathematics;
 using Pinfall.Engine.Skeletons;
 using Pinfall.Engine.Tests.Rendering;
 

@@ -1,4 +1,3 @@
-using Pinfall.Engine.Mathematics;
 using Pinfall.Engine.Content;
 using Pinfall.Engine.Skeletons;
 using Pinfall.Engine.Tests.Rendering;

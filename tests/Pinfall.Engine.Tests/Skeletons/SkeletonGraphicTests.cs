@@ -51,7 +51,7 @@ public sealed class SkeletonGraphicTests : IDisposable
         Assert.Equal(new[] { "Back", "Preview", "Preview", "Front", "Dialog", "Reward", "Reward" },
             ui.Select(i => ((Component)i.Source!).gameObject.name));
         Assert.Equal(DrawItemKind.UiElement, ui[0].Kind);
-        Assert.Equal("Back", ((Component)scene.Drawn.UiElementOf(ui[0]).Source).gameObject.name);
+        Assert.Equal("Back", scene.Drawn.UiElementOf(ui[0]).Source.gameObject.name);
         Assert.Empty(scene.Drawn.WorldItems.ToArray());
 
         // The preview's pivot is 200 units below the centre: (540, 760) on the canvas, (270, 580) on screen.

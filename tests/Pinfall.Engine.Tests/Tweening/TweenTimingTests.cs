@@ -22,7 +22,7 @@ public sealed class TweenTimingTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private IEnumerator AfterAWhile(Action action)
+    private static IEnumerator AfterAWhile(Action action)
     {
         yield return Wait.Seconds(0.1f);
         action();

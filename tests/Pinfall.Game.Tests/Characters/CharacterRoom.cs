@@ -1,10 +1,7 @@
 using System.Numerics;
-using Pinfall.Engine.Content;
 using Pinfall.Engine.Diagnostics;
 using Pinfall.Engine.Hosting;
-using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;
-using Pinfall.Engine.Skeletons;
 using Pinfall.Game.Characters;
 using Pinfall.Game.Platform;
 

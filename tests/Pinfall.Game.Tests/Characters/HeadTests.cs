@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;
-using static Pinfall.Game.Characters.Head;
 using Pinfall.Game.Characters;
+using static Pinfall.Game.Characters.Head;
 
 namespace Pinfall.Game.Tests.Characters;
 

@@ -1,9 +1,9 @@
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Scene;
-using static Pinfall.Game.Services.SoundManager;
 using Pinfall.Game.Characters;
 using Pinfall.Game.Flow;
+using static Pinfall.Game.Services.SoundManager;
 
 namespace Pinfall.Game.Tests.Characters;
 

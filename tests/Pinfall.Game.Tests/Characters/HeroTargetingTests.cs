@@ -1,4 +1,3 @@
-using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Scene;
 using Pinfall.Game.Characters;
 

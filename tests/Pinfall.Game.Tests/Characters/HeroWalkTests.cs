@@ -3,7 +3,6 @@ using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;
 using Pinfall.Game.Characters;
 using Pinfall.Game.Flow;
-using Pinfall.Game.Pins;
 
 namespace Pinfall.Game.Tests.Characters;
 

@@ -4,11 +4,11 @@ using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;
 using Pinfall.Engine.Skeletons;
-using static Pinfall.Game.Characters.Princess;
 using Pinfall.Game.Characters;
 using Pinfall.Game.Flow;
 using Pinfall.Game.Platform;
 using Pinfall.Game.Services;
+using static Pinfall.Game.Characters.Princess;
 
 namespace Pinfall.Game.Tests.Characters;
 

@@ -21,7 +21,11 @@ public sealed class ClickBindingTests : IDisposable
 
         public void Skip(bool fromPlay) => calls.Add($"Skip {fromPlay}");
 
-        public bool Buy() => true;
+        public bool Buy()
+        {
+            calls.Add("Buy");
+            return true;
+        }
     }
 
     /// <summary>A button bound to <paramref name="method"/> of <paramref name="target"/>, created hidden so its fields are set before it wakes.</summary>

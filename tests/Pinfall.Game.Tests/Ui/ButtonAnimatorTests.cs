@@ -1,6 +1,4 @@
 using Pinfall.Engine.Animation;
-using Pinfall.Engine.Mathematics;
-using Pinfall.Engine.Scene;
 
 namespace Pinfall.Game.Tests.Ui;
 

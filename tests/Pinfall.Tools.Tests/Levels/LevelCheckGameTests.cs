@@ -1,7 +1,5 @@
 using System.Numerics;
 using Pinfall.Engine.Physics;
-using Pinfall.Engine.Scene;
-using Pinfall.Game.Characters;
 using Pinfall.Game.Flow;
 using Pinfall.Tools.Commands;
 using Pinfall.Tools.Levels;

@@ -35,10 +35,10 @@ public sealed class FluidBox
         world.MakeCurrent();
         float region = RegionHeight(particles, radius);
         float height = region + 1f;
-        AddWall(world, "Floor", new Vector2(0, -Wall / 2), new Vector2(Width + 2 * Wall, Wall));
-        AddWall(world, "Roof", new Vector2(0, height + Wall / 2), new Vector2(Width + 2 * Wall, Wall));
-        AddWall(world, "Left", new Vector2(-Width / 2 - Wall / 2, height / 2), new Vector2(Wall, height));
-        AddWall(world, "Right", new Vector2(Width / 2 + Wall / 2, height / 2), new Vector2(Wall, height));
+        AddWall("Floor", new Vector2(0, -Wall / 2), new Vector2(Width + 2 * Wall, Wall));
+        AddWall("Roof", new Vector2(0, height + Wall / 2), new Vector2(Width + 2 * Wall, Wall));
+        AddWall("Left", new Vector2(-Width / 2 - Wall / 2, height / 2), new Vector2(Wall, height));
+        AddWall("Right", new Vector2(Width / 2 + Wall / 2, height / 2), new Vector2(Wall, height));
 
         var pool = new GameObject("Pool");
         pool.SetActive(false);
@@ -53,7 +53,7 @@ public sealed class FluidBox
         return new FluidBox(world, spawner, height);
     }
 
-    private static void AddWall(GameWorld world, string name, Vector2 center, Vector2 size)
+    private static void AddWall(string name, Vector2 center, Vector2 size)
     {
         var wall = new GameObject(name) { tag = "Ground" };
         wall.transform.position = center;

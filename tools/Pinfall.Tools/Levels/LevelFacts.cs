@@ -63,23 +63,33 @@ internal sealed class LevelFacts
         if (Text(node, "template") is { } nested) File(nested);
         if (node.TryGetProperty("components", out JsonElement components))
         {
-            if (components.ValueKind == JsonValueKind.Array) Each(components, Component);
+            if (components.ValueKind == JsonValueKind.Array)
+            {
+                Each(components, Component);
+            }
             else if (components.ValueKind == JsonValueKind.Object)
+            {
                 foreach (JsonProperty p in components.EnumerateObject())
                 {
                     if (p.Name == "add") Each(p.Value, Component);
                     else Add(p.Name, p.Value, overrides: true);
                 }
+            }
         }
         if (node.TryGetProperty("children", out JsonElement children))
         {
-            if (children.ValueKind == JsonValueKind.Array) Each(children, Node);
+            if (children.ValueKind == JsonValueKind.Array)
+            {
+                Each(children, Node);
+            }
             else if (children.ValueKind == JsonValueKind.Object)
+            {
                 foreach (JsonProperty p in children.EnumerateObject())
                 {
                     if (p.Name == "add") Each(p.Value, Node);
                     else Node(p.Value);
                 }
+            }
         }
     }
 
@@ -92,8 +102,10 @@ internal sealed class LevelFacts
     {
         var texts = new Dictionary<string, string>(StringComparer.Ordinal);
         if (fields.ValueKind == JsonValueKind.Object)
+        {
             foreach (JsonProperty p in fields.EnumerateObject())
                 if (p.Name != "type" && p.Value.ValueKind == JsonValueKind.String) texts[p.Name] = p.Value.GetString()!;
+        }
         // A full name ("Pinfall.Game.Characters.Hero", nested with '+' or '.') counts by its class name.
         string simple = type[(type.LastIndexOfAny(['.', '+']) + 1)..];
         Components.Add((simple, texts, overrides));

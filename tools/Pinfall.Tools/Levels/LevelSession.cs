@@ -207,11 +207,13 @@ public sealed class LevelSession : IDisposable
         Vector2 centre = box.center;
         if (Reaches(centre, handle.gameObject)) return centre;
         for (int i = 0; i < 5; i++)
+        {
             for (int j = 0; j < 5; j++)
             {
                 Vector2 p = box.min + box.size * new Vector2(0.1f + 0.2f * i, 0.1f + 0.2f * j);
                 if (Reaches(p, handle.gameObject)) return p;
             }
+        }
         return centre;
     }
 
