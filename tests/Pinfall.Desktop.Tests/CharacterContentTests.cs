@@ -102,10 +102,11 @@ public sealed class CharacterContentTests : IDisposable
         { "Templates/Hero", "Hero", "Player" },
         { "Templates/Princess", "Princess", "Default" },
         { "Templates/Sword", "Sword", "Item" },
-        { "Templates/DeadZone", "DeadZone", "Default" },
-        { "Templates/Trap", "Trap", "Default" },
+        { "Templates/DeadZone", "DeadZone", "Hazard" },
+        { "Templates/Trap", "Trap", "Hazard" },
         { "Templates/Ground", "Ground", "Ground" },
         { "Templates/Wall", "wall", "Ground" },
+        { "Templates/Ceiling", "wall", "Ground" },
         { "Templates/RockBlock", "Ground", "rock" },
     };
 

@@ -142,7 +142,10 @@ public sealed partial class Hero
         if (!isLose && isDieAll) StartCoroutine(DelayWinAllMonsterDie());
     }
 
-    /// <summary>The hero is killed: he and his head drop out of the living layers, with blood.</summary>
+    /// <summary>
+    /// The hero is killed: he and his head drop out of the living layers (he stops meeting monsters and
+    /// sinks in among the spikes he fell on), with blood.
+    /// </summary>
     private void Die(AnimHeroName anim)
     {
         int dead = LayerMask.NameToLayer(GameConstants.MONSTERDIE_LAYER);

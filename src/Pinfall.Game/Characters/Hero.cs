@@ -241,6 +241,8 @@ public sealed partial class Hero : Behaviour
     {
         if (skeletonAnimation == null || !skeletonAnimation.IsValid) return;
         skeletonAnimation.Play(AnimNames[(int)anim], isLoop);
+        // "DIE" lays him on his back; his body lies down with the art.
+        if (anim == AnimHeroName.DIE) GetComponent<LyingBody>()?.LieDown();
     }
 
     /// <summary>As <see cref="ActiveAnimation"/>; after an attack the hero goes back to standing 1.5 s later.</summary>

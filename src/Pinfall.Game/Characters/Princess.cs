@@ -17,6 +17,8 @@ public sealed class Princess : Behaviour
     /// <summary>Her art is the skeleton on this child.</summary>
     private const int ArtChild = 2;
 
+    private const string HeadName = "Head";
+
     /// <summary>Her skeletal animations; a member's name is the animation's name.</summary>
     public enum AnimPrincessName
     {
@@ -99,6 +101,8 @@ public sealed class Princess : Behaviour
         if (skeletonAnimation == null || !skeletonAnimation.IsValid) return;
         skeletonAnimation.loop = isLoop;
         skeletonAnimation.Play(anim.ToString(), isLoop);
+        // "lose" shows her fallen over; her body lies down with the art.
+        if (anim == AnimPrincessName.lose) GetComponent<LyingBody>()?.LieDown();
     }
 
     /// <summary>
@@ -110,6 +114,7 @@ public sealed class Princess : Behaviour
     {
         isDead = true;
         hero?.Lose(Hero.HeroLoss.LoseTreasure);
+        DropOutOfTheLiving();
         switch (anim)
         {
             case AnimPrincessName.lose:
@@ -127,6 +132,18 @@ public sealed class Princess : Behaviour
         SoundManager.instance?.PlaySound(SoundManager.SoundName.girl_cry, false);
         yield return Wait.Seconds(1f);
         if (rb != null) rb.constraints = RigidbodyConstraints2D.FreezePositionX | RigidbodyConstraints2D.FreezeRotation;
+    }
+
+    /// <summary>
+    /// Dead, she and her head leave the living layers as a dead hero does: she sinks in among the spikes
+    /// she fell on, and only floors, walls and falling things still meet her.
+    /// </summary>
+    private void DropOutOfTheLiving()
+    {
+        int dead = LayerMask.NameToLayer(GameConstants.MONSTERDIE_LAYER);
+        if (dead < 0) return;
+        gameObject.layer = dead;
+        if (transform.Find(HeadName) is { } head) head.gameObject.layer = dead;
     }
 
     /// <summary>Dresses her in the skin chosen in the shop, showing the animation she already plays.</summary>
