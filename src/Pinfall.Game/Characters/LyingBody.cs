@@ -9,7 +9,7 @@ namespace Pinfall.Game.Characters;
 /// head's hit-box goes where the head now is: the body rests on what is under it, and what falls on him
 /// lands on him, not on the air where his head was. He falls backwards; when a wall is too close behind
 /// him he turns round first and falls into the room, and when neither side has room he steps away from
-/// the nearer wall, so that he never lies inside one. Sizes and positions are in the character's own
+/// the nearer wall, so that he never lies inside one (or across a pin's bar). Sizes and positions are in the character's own
 /// space, facing +x; a mirrored character mirrors them.
 /// </summary>
 public sealed class LyingBody : Behaviour
@@ -28,8 +28,8 @@ public sealed class LyingBody : Behaviour
     /// <summary>Whether the body has been laid down.</summary>
     public bool isLying;
 
-    /// <summary>What a lying body must stay out of: floors, walls and the ceiling.</summary>
-    private const string SolidLayer = "Ground";
+    /// <summary>What a lying body must stay out of: floors, walls and the ceiling, and the pins' bars.</summary>
+    private static readonly string[] SolidLayers = ["Ground", "Pin"];
 
     /// <summary>Turns the character's capsule into the lying body. Only the first call changes anything.</summary>
     public void LieDown()
@@ -73,7 +73,7 @@ public sealed class LyingBody : Behaviour
     /// <summary>How far the lying body can reach along <paramref name="direction"/> before a solid collider.</summary>
     private float Room(Vector2 direction, float reach)
     {
-        int mask = LayerMask.GetMask(SolidLayer);
+        int mask = LayerMask.GetMask(SolidLayers);
         float room = reach;
         float thickness = size.Y * MathF.Abs(transform.lossyScale.Y);
         Vector2 feet = transform.position;

@@ -28,7 +28,7 @@ public sealed class LossRestingTests
 
     [Theory]
     [MemberData(nameof(Losses))]
-    public void After_a_loss_everyone_who_fell_over_lies_still_on_something_and_inside_no_wall(int number, string[] pins)
+    public void After_a_loss_everyone_who_fell_over_lies_still_on_something_inside_no_wall_and_across_no_pin(int number, string[] pins)
     {
         (Outcome outcome, GameRun run) = LevelPlayTests.Play(number, pins);
         using (run)
@@ -102,12 +102,12 @@ public sealed class LossRestingTests
 
     private static Transform Level(GameRun run) => run.Controller.transform.GetChild(1);
 
-    /// <summary>Every collider of the level that bodies rest on or are stopped by, other than the body's own.</summary>
+    /// <summary>Every collider of the level that bodies rest on or are stopped by (floors, walls, pin bars), other than the body's own.</summary>
     private static Collider2D[] Solid(Transform level, GameObject body)
     {
-        int ground = LayerMask.NameToLayer("Ground");
+        int[] layers = [LayerMask.NameToLayer("Ground"), LayerMask.NameToLayer("Pin")];
         return level.GetComponentsInChildren<Collider2D>()
-            .Where(c => !c.isTrigger && c.isActiveAndEnabled && c.gameObject.layer == ground && !c.transform.IsChildOf(body.transform))
+            .Where(c => !c.isTrigger && c.isActiveAndEnabled && layers.Contains(c.gameObject.layer) && !c.transform.IsChildOf(body.transform))
             .ToArray();
     }
 
