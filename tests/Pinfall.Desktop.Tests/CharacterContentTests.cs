@@ -233,6 +233,26 @@ public sealed class CharacterContentTests : IDisposable
         Assert.InRange(lying.headPosition.X, min.X, min.X + 0.3f);
     }
 
+    [Fact]
+    public void Beaten_but_unhurt_the_hero_stays_on_his_feet_inside_his_standing_body()
+    {
+        GameObject hero = host.Load("Templates/Hero");
+        float half = hero.GetComponent<CapsuleCollider2D>()!.size.X * 0.5f;
+        SkeletonData data = Skeleton("Skeletons/Hero");
+        var skeleton = new Skeleton(data);
+        var state = new AnimationState(data);
+        state.SetAnimation(0, "sad", loop: false);
+        Pose(state, skeleton, 2.5f);
+
+        (Vector2 min, Vector2 max) = Box(skeleton);
+        // The box around turned shapes is up to about a tenth larger than the shapes themselves.
+        const float slack = 0.11f;
+        Assert.InRange(min.X, -half - slack, 0f);
+        Assert.InRange(max.X, 0f, half + slack);
+        Assert.InRange(min.Y, -0.06f, 0.03f);
+        Assert.InRange(max.Y, 0.8f, 0.95f);
+    }
+
     private static void Pose(AnimationState state, Skeleton skeleton, float seconds)
     {
         for (float t = 0; t < seconds; t += 1f / 60f)

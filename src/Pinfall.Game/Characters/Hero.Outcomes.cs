@@ -117,8 +117,9 @@ public sealed partial class Hero
                 Die(AnimHeroName.DIE);
                 break;
             case HeroLoss.LoseTreasure:
-                // The goal is lost, not the hero: he stays on his layer and bleeds nothing.
-                ActiveAnimation(false, AnimHeroName.DIE);
+                // The goal is lost, not the hero: he stays on his layer, bleeds nothing and does not fall
+                // over; he sinks down and cries, so that the loss reads as hers, not his.
+                ActiveAnimation(false, AnimHeroName.sad);
                 PlaySound(SoundName.dog_die);
                 break;
             case HeroLoss.die_feeze:

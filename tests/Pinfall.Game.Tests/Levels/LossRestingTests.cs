@@ -79,6 +79,31 @@ public sealed class LossRestingTests
         }
     }
 
+    [Theory]
+    [InlineData(3, new[] { "Bridge" })]
+    [InlineData(5, new[] { "Shelf" })]
+    [InlineData(6, new[] { "Gate", "Bridge" })]
+    public void When_the_princess_is_hurt_she_lies_fallen_and_the_hero_far_away_stays_on_his_feet_unhurt(int number, string[] pins)
+    {
+        (Outcome outcome, GameRun run) = LevelPlayTests.Play(number, pins);
+        using (run)
+        {
+            Assert.Equal(Outcome.Lost, outcome);
+            Transform level = Level(run);
+            Princess princess = level.GetComponentInChildren<Princess>()!;
+            Hero hero = level.GetComponentInChildren<Hero>()!;
+
+            Assert.True(princess.isDead);
+            Assert.Equal("lose", princess.skeletonAnimation!.animationName);
+            Assert.True(princess.GetComponent<LyingBody>()!.isLying);
+
+            Assert.Equal("sad", hero.skeletonAnimation!.animationName);
+            Assert.False(hero.GetComponent<LyingBody>()!.isLying);
+            Assert.Equal(LayerMask.NameToLayer("Player"), hero.gameObject.layer);
+            Assert.False(hero.parBlood!.isPlaying);
+        }
+    }
+
     [Fact]
     public void In_level_2_the_boulder_that_crushed_the_hero_stays_in_sight_and_comes_to_rest_beside_or_on_him()
     {
