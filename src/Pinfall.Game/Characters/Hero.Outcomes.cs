@@ -118,7 +118,7 @@ public sealed partial class Hero
                 break;
             case HeroLoss.LoseTreasure:
                 // The goal is lost, not the hero: he stays on his layer, bleeds nothing and does not fall
-                // over; he sinks down and cries, so that the loss reads as hers, not his.
+                // over; he hangs his head and cries, so that the loss reads as hers, not his.
                 ActiveAnimation(false, AnimHeroName.sad);
                 PlaySound(SoundName.dog_die);
                 break;

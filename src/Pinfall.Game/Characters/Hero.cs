@@ -47,7 +47,7 @@ public sealed partial class Hero : Behaviour
         win = 7,
         die_feeze = 8,
         die_electric = 9,
-        /// <summary>Beaten but unhurt: he sinks down and cries when the princess or the treasure is lost.</summary>
+        /// <summary>Beaten but unhurt: he hangs his head and cries when the princess or the treasure is lost.</summary>
         sad = 10,
     }
 

@@ -7,10 +7,10 @@ namespace Pinfall.Game.Characters;
 /// The body of a character who has fallen over. A standing capsule is narrower than a character lying on
 /// his back, so once he falls the capsule turns into a lying one that covers the fallen art, and the
 /// head's hit-box goes where the head now is: the body rests on what is under it, and what falls on him
-/// lands on him, not on the air where his head was. He falls backwards; when a wall is too close behind
-/// him he turns round first and falls into the room, and when neither side has room he steps away from
-/// the nearer wall, so that he never lies inside one (or across a pin's bar). Sizes and positions are in the character's own
-/// space, facing +x; a mirrored character mirrors them.
+/// lands on him, not on the air where his head was. He falls backwards; when a wall or a pin's bar is too
+/// close behind him he turns round first and falls into the room, and when neither side has room he steps
+/// away from the nearer one, so that he never lies inside a wall or across a bar. Sizes and positions are
+/// in the character's own space, facing +x; a mirrored character mirrors them.
 /// </summary>
 public sealed class LyingBody : Behaviour
 {

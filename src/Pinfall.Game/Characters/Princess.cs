@@ -135,8 +135,9 @@ public sealed class Princess : Behaviour
     }
 
     /// <summary>
-    /// Dead, she and her head leave the living layers as a dead hero does: she sinks in among the spikes
-    /// she fell on, and only floors, walls and falling things still meet her.
+    /// Dead, she and her head leave the living layers as a dead hero does: the hero and monsters pass
+    /// through her and she sinks in among the spikes she fell on; floors, walls and falling things still
+    /// stop her.
     /// </summary>
     private void DropOutOfTheLiving()
     {
