@@ -100,10 +100,11 @@ public sealed class CharacterContentTests : IDisposable
         { "Templates/Hero", "Hero", "Player" },
         { "Templates/Princess", "Princess", "Default" },
         { "Templates/Sword", "Sword", "Item" },
-        { "Templates/DeadZone", "DeadZone", "Default" },
-        { "Templates/Trap", "Trap", "Default" },
+        { "Templates/DeadZone", "DeadZone", "Hazard" },
+        { "Templates/Trap", "Trap", "Hazard" },
         { "Templates/Ground", "Ground", "Ground" },
         { "Templates/Wall", "wall", "Ground" },
+        { "Templates/Ceiling", "wall", "Ground" },
         { "Templates/RockBlock", "Ground", "rock" },
     };
 
@@ -204,6 +205,52 @@ public sealed class CharacterContentTests : IDisposable
         Assert.True(Vector2.Distance(swordAt, sword.transform.position) < 0.01f, "the sword stays where it was put");
     }
 
+    [Theory]
+    [InlineData("Templates/Hero", "Skeletons/Hero", "DIE", 1.2f)]
+    [InlineData("Templates/Princess", "Skeletons/Princess", "lose", 0.3f)]
+    [InlineData("Templates/Princess", "Skeletons/PrincessRoyal", "lose", 0.3f)]
+    public void A_fallen_character_lies_on_the_floor_inside_the_lying_body_of_his_template(string template, string path, string animation, float seconds)
+    {
+        LyingBody lying = host.Load(template).GetComponent<LyingBody>()!;
+        SkeletonData data = Skeleton(path);
+        var skeleton = new Skeleton(data);
+        var state = new AnimationState(data);
+        state.SetAnimation(0, animation, loop: false);
+        Pose(state, skeleton, seconds);
+
+        (Vector2 min, Vector2 max) = Box(skeleton);
+        Vector2 bodyMin = lying.offset - lying.size * 0.5f, bodyMax = lying.offset + lying.size * 0.5f;
+        // The box around the art is a little larger than the art (it boxes each turned shape's own box), so a
+        // hand may show past the body by that much; but the art neither ends beyond the body nor floats.
+        const float slack = 0.06f;
+        Assert.InRange(min.X, bodyMin.X - slack, bodyMax.X);
+        Assert.InRange(max.X, bodyMin.X, bodyMax.X + slack);
+        Assert.InRange(min.Y, -0.05f, 0.08f);
+        Assert.InRange(max.Y, bodyMin.Y, bodyMax.Y + slack);
+        // The head's hit-box lies where the fallen head is.
+        Assert.InRange(lying.headPosition.X, min.X, min.X + 0.3f);
+    }
+
+    [Fact]
+    public void Beaten_but_unhurt_the_hero_stays_on_his_feet_inside_his_standing_body()
+    {
+        GameObject hero = host.Load("Templates/Hero");
+        float half = hero.GetComponent<CapsuleCollider2D>()!.size.X * 0.5f;
+        SkeletonData data = Skeleton("Skeletons/Hero");
+        var skeleton = new Skeleton(data);
+        var state = new AnimationState(data);
+        state.SetAnimation(0, "sad", loop: false);
+        Pose(state, skeleton, 2.5f);
+
+        (Vector2 min, Vector2 max) = Box(skeleton);
+        // The box around turned shapes is up to about a tenth larger than the shapes themselves.
+        const float slack = 0.11f;
+        Assert.InRange(min.X, -half - slack, 0f);
+        Assert.InRange(max.X, 0f, half + slack);
+        Assert.InRange(min.Y, -0.06f, 0.03f);
+        Assert.InRange(max.Y, 0.8f, 0.95f);
+    }
+
     private static void Pose(AnimationState state, Skeleton skeleton, float seconds)
     {
         for (float t = 0; t < seconds; t += 1f / 60f)
@@ -213,6 +260,23 @@ public sealed class CharacterContentTests : IDisposable
             state.Apply(skeleton);
         }
         skeleton.UpdateWorldTransform();
+    }
+
+    private static (Vector2 Min, Vector2 Max) Box(Skeleton skeleton)
+    {
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (Slot slot in skeleton.Slots)
+        {
+            if (slot.Attachment is not VectorShape shape) continue;
+            ShapeBounds b = shape.GetBounds();
+            foreach (Vector2 corner in new[] { b.Min, b.Max, new Vector2(b.Min.X, b.Max.Y), new Vector2(b.Max.X, b.Min.Y) })
+            {
+                Vector2 at = Vector2.Transform(corner, slot.Bone.WorldMatrix);
+                min = Vector2.Min(min, at);
+                max = Vector2.Max(max, at);
+            }
+        }
+        return (min, max);
     }
 
     private static (float Bottom, float Top) Extent(Skeleton skeleton)

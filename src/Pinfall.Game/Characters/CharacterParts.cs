@@ -1,4 +1,6 @@
+using Pinfall.Engine.Physics;
 using Pinfall.Engine.Skeletons;
+using Pinfall.Game.Flow;
 
 namespace Pinfall.Game.Characters;
 
@@ -14,4 +16,16 @@ public static class CharacterParts
     /// <summary>The skeleton the template set on the character, or else the one on its child "Art".</summary>
     public static SkeletonAnimation? FindArt(Transform character, SkeletonAnimation? setInTemplate)
         => setInTemplate != null ? setInTemplate : character.Find(Art)?.gameObject.GetComponent<SkeletonAnimation>();
+
+    /// <summary>
+    /// A dead character and its head leave the living layers for "MonsterDie": the living pass through
+    /// it and it sinks in among the spikes it fell on, while floors, walls and falling things still stop it.
+    /// </summary>
+    public static void DropOutOfTheLiving(GameObject character)
+    {
+        int dead = LayerMask.NameToLayer(GameConstants.MONSTERDIE_LAYER);
+        if (dead < 0) return;
+        character.layer = dead;
+        if (character.transform.Find(Head) is { } head) head.gameObject.layer = dead;
+    }
 }

@@ -113,8 +113,9 @@ public sealed partial class Hero
                 Die(AnimHeroName.DIE);
                 break;
             case HeroLoss.LoseTreasure:
-                // The goal is lost, not the hero: he stays on his layer and bleeds nothing.
-                ActiveAnimation(false, AnimHeroName.DIE);
+                // The goal is lost, not the hero: he stays on his layer, bleeds nothing and does not fall
+                // over; he hangs his head and cries, so that the loss reads as hers, not his.
+                ActiveAnimation(false, AnimHeroName.sad);
                 PlaySound(SoundName.dog_die);
                 break;
             case HeroLoss.die_feeze:
@@ -147,15 +148,13 @@ public sealed partial class Hero
         if (!isLose && isDieAll) StartCoroutine(DelayWinAllMonsterDie());
     }
 
-    /// <summary>The hero is killed: he and his head drop out of the living layers, with blood.</summary>
+    /// <summary>
+    /// The hero is killed: he and his head drop out of the living layers (he stops meeting monsters and
+    /// sinks in among the spikes he fell on), with blood.
+    /// </summary>
     private void Die(AnimHeroName anim)
     {
-        int dead = LayerMask.NameToLayer(GameConstants.MONSTERDIE_LAYER);
-        if (dead >= 0)
-        {
-            gameObject.layer = dead;
-            if (transform.Find(CharacterParts.Head) is { } head) head.gameObject.layer = dead;
-        }
+        CharacterParts.DropOutOfTheLiving(gameObject);
         ActiveAnimationBackIdle(false, anim);
         PlaySound(SoundName.dog_die);
         parBlood?.Play();

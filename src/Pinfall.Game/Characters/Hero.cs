@@ -47,6 +47,8 @@ public sealed partial class Hero : Behaviour
         win = 7,
         die_feeze = 8,
         die_electric = 9,
+        /// <summary>Beaten but unhurt: he hangs his head and cries when the princess or the treasure is lost.</summary>
+        sad = 10,
     }
 
     public LevelType levelType = LevelType.GetTreasure;
@@ -230,6 +232,8 @@ public sealed partial class Hero : Behaviour
     {
         if (skeletonAnimation == null || !skeletonAnimation.IsValid) return;
         skeletonAnimation.Play(AnimNames[(int)anim], isLoop);
+        // "DIE" lays him on his back; his body lies down with the art.
+        if (anim == AnimHeroName.DIE) GetComponent<LyingBody>()?.LieDown();
     }
 
     /// <summary>As <see cref="ActiveAnimation"/>; after an attack the hero goes back to standing 1.5 s later.</summary>

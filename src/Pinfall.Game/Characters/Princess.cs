@@ -90,6 +90,8 @@ public sealed class Princess : Behaviour
         if (skeletonAnimation == null || !skeletonAnimation.IsValid) return;
         skeletonAnimation.loop = isLoop;
         skeletonAnimation.Play(anim.ToString(), isLoop);
+        // "lose" shows her fallen over; her body lies down with the art.
+        if (anim == AnimPrincessName.lose) GetComponent<LyingBody>()?.LieDown();
     }
 
     /// <summary>
@@ -101,6 +103,7 @@ public sealed class Princess : Behaviour
     {
         isDead = true;
         hero?.Lose(Hero.HeroLoss.LoseTreasure);
+        CharacterParts.DropOutOfTheLiving(gameObject);
         switch (anim)
         {
             case AnimPrincessName.lose:

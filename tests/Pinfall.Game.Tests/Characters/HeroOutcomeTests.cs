@@ -97,7 +97,7 @@ public sealed class HeroOutcomeTests
     [Theory]
     [InlineData(Hero.HeroLoss.Die, "DIE", true)]
     [InlineData(Hero.HeroLoss.DieMonster, "DIE", true)]
-    [InlineData(Hero.HeroLoss.LoseTreasure, "DIE", false)]
+    [InlineData(Hero.HeroLoss.LoseTreasure, "sad", false)]
     [InlineData(Hero.HeroLoss.die_feeze, "die_feeze", true)]
     [InlineData(Hero.HeroLoss.electric_die, "die_electric", true)]
     [InlineData(Hero.HeroLoss.Done, "idle", false)]

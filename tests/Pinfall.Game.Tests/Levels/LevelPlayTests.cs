@@ -11,7 +11,7 @@ public sealed class LevelPlayTests
     public enum Outcome { Won, Lost, Undecided }
 
     /// <summary>Plays level <paramref name="number"/> (1 is the first) and taps the named pins one after another.</summary>
-    private static (Outcome Outcome, GameRun Run) Play(int number, params string[] pins)
+    internal static (Outcome Outcome, GameRun Run) Play(int number, params string[] pins)
     {
         var run = new GameRun(startLevel: number);
         run.FinishLoading();
