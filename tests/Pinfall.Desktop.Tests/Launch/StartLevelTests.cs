@@ -4,7 +4,7 @@ using Pinfall.Engine.Scene;
 using Pinfall.Engine.Storage;
 using Pinfall.Game.Platform;
 
-namespace Pinfall.Desktop.Tests;
+namespace Pinfall.Desktop.Tests.Launch;
 
 /// <summary><c>--level N</c> against the catalogue of the loaded game.</summary>
 [Collection(MainSceneCollection.Name)]

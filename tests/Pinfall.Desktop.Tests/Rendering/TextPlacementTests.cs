@@ -3,7 +3,7 @@ using Pinfall.Desktop.Rendering;
 using Pinfall.Engine.UI;
 using Raylib_cs;
 
-namespace Pinfall.Desktop.Tests;
+namespace Pinfall.Desktop.Tests.Rendering;
 
 public sealed class TextPlacementTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pinfall.Desktop.Layout;
 
-namespace Pinfall.Desktop.Tests;
+namespace Pinfall.Desktop.Tests.Layout;
 
 public sealed class PointerTrackerTests
 {

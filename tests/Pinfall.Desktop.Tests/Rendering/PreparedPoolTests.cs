@@ -3,7 +3,7 @@ using Pinfall.Desktop.Rendering;
 using Pinfall.Engine.Mathematics;
 using Pinfall.Engine.Rendering;
 
-namespace Pinfall.Desktop.Tests;
+namespace Pinfall.Desktop.Tests.Rendering;
 
 /// <summary>The pixel box the liquid's shader pass covers: around every blob, inside the target.</summary>
 public sealed class PreparedPoolTests

@@ -1,7 +1,7 @@
 using Pinfall.Desktop.Rendering;
 using EngineColor = Pinfall.Engine.Mathematics.Color;
 
-namespace Pinfall.Desktop.Tests;
+namespace Pinfall.Desktop.Tests.Rendering;
 
 public sealed class RaylibColorsTests
 {

@@ -6,7 +6,7 @@ using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Scene;
 using Pinfall.Game.Platform;
 
-namespace Pinfall.Desktop.Tests;
+namespace Pinfall.Desktop.Tests.Content;
 
 /// <summary>
 /// The showcase and the benchmark scene hold real pools: after five seconds every particle is still in

@@ -9,7 +9,7 @@ using Pinfall.Engine.Skeletons;
 using Pinfall.Game.Characters;
 using Pinfall.Game.Platform;
 
-namespace Pinfall.Desktop.Tests;
+namespace Pinfall.Desktop.Tests.Content;
 
 /// <summary>The hero's and the princess's skeletons, the templates levels are built from, and the preview scene.</summary>
 public sealed class CharacterContentTests : IDisposable

@@ -1,6 +1,6 @@
 using Pinfall.Desktop.Launch;
 
-namespace Pinfall.Desktop.Tests;
+namespace Pinfall.Desktop.Tests.Launch;
 
 public sealed class LaunchParserTests
 {

@@ -7,7 +7,7 @@ using Pinfall.Game.Flow;
 using Pinfall.Game.Pins;
 using Pinfall.Game.Platform;
 
-namespace Pinfall.Desktop.Tests;
+namespace Pinfall.Desktop.Tests.Layout;
 
 /// <summary>
 /// The window's pointer, through <see cref="PointerTracker"/>, on the real game: level 2 in a 1920×1080

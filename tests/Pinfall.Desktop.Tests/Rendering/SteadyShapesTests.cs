@@ -5,7 +5,7 @@ using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Scene;
 using Pinfall.Game.Platform;
 
-namespace Pinfall.Desktop.Tests;
+namespace Pinfall.Desktop.Tests.Rendering;
 
 /// <summary>
 /// Which leading shapes the renderer may keep drawn: those unchanged for a few frames, up to the first

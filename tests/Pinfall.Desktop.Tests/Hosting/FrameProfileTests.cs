@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Pinfall.Desktop.Hosting;
 
-namespace Pinfall.Desktop.Tests;
+namespace Pinfall.Desktop.Tests.Hosting;
 
 /// <summary>The benchmark's phase accounting, on a clock the test moves by hand.</summary>
 public sealed class FrameProfileTests

@@ -5,7 +5,7 @@ using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Scene;
 using Pinfall.Game.Platform;
 
-namespace Pinfall.Desktop.Tests;
+namespace Pinfall.Desktop.Tests.Content;
 
 /// <summary>The showcase scene and the backgrounds the window shows, run through the headless host.</summary>
 public sealed class GameContentTests : IDisposable

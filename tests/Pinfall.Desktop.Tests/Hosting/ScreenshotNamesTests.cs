@@ -1,6 +1,6 @@
 using Pinfall.Desktop.Hosting;
 
-namespace Pinfall.Desktop.Tests;
+namespace Pinfall.Desktop.Tests.Hosting;
 
 public sealed class ScreenshotNamesTests
 {

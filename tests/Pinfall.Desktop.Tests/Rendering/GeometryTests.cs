@@ -2,7 +2,7 @@ using System.Numerics;
 using Pinfall.Desktop.Rendering;
 using Pinfall.Engine.Rendering;
 
-namespace Pinfall.Desktop.Tests;
+namespace Pinfall.Desktop.Tests.Rendering;
 
 /// <summary>The pure maths under the vector drawing: outlines, their offsets, triangulation and the view matrix.</summary>
 public sealed class GeometryTests
