@@ -44,6 +44,7 @@ public sealed class GameWorld : IDisposable
         Audio = options.Audio ?? new SilentAudioBackend();
         Content = options.Content ?? new ContentLibrary(ContentLibrary.FindDefaultRoot());
         Log = options.Log ?? DiagnosticLog.StandardError();
+        Services = options.Services ?? new WorldServices();
         Input = new InputState(screen => View.ScreenToWorld(screen, Input!.ScreenSize));
         pointer = new PointerRouter(this);
         current ??= this;
@@ -75,6 +76,9 @@ public sealed class GameWorld : IDisposable
 
     /// <summary>This world's debug lines and warnings.</summary>
     public DiagnosticLog Log { get; }
+
+    /// <summary>The outside services the host gave the game.</summary>
+    public WorldServices Services { get; }
 
     /// <summary>The running tweens of this world.</summary>
     public Pinfall.Engine.Tweening.TweenSystem Tweens { get; }

@@ -22,4 +22,7 @@ public sealed class WorldOptions
 
     /// <summary>Where the world's debug lines and warnings go; standard error without debug lines by default.</summary>
     public DiagnosticLog? Log { get; init; }
+
+    /// <summary>The outside services the host gives the game; none by default.</summary>
+    public WorldServices? Services { get; init; }
 }
