@@ -22,22 +22,25 @@ internal sealed class GameRun : IDisposable
 {
     public const string MainScene = "Scenes/Main";
 
-    public GameRun(IReadOnlyDictionary<string, int>? saved = null, int? startLevel = null, ContentLibrary? content = null)
+    public GameRun(IReadOnlyDictionary<string, int>? saved = null, int? startLevel = null, ContentLibrary? content = null, WorldServices? services = null)
     {
         Store = new InMemoryKeyValueStore();
         if (saved is not null)
             foreach ((string key, int value) in saved) Store.SetInt(key, value);
-        Host = new GameHost(new WorldOptions { Store = Store, Content = content ?? GameContent.Library() });
+        Host = new GameHost(new WorldOptions { Store = Store, Content = content ?? GameContent.Library(), Services = services });
         Host.World.Input.ScreenSize = new Vector2(1080, 1920);
         Scene = GameStart.LoadScene(Host.World, MainScene, startLevel);
     }
 
     /// <summary>A run whose save says the game has been started before, with these keys on top.</summary>
-    public static GameRun Returning(params (string Key, int Value)[] keys)
+    public static GameRun Returning(params (string Key, int Value)[] keys) => Returning(null, keys);
+
+    /// <summary>A returning player's run with these outside services.</summary>
+    public static GameRun Returning(WorldServices? services, params (string Key, int Value)[] keys)
     {
         var saved = new Dictionary<string, int> { [GameConstants.FIRST_PLAYER] = 1 };
         foreach ((string key, int value) in keys) saved[key] = value;
-        return new GameRun(saved);
+        return new GameRun(saved, services: services);
     }
 
     public GameHost Host { get; }

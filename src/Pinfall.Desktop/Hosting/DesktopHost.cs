@@ -28,6 +28,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The scene the game starts in.</summary>
     public const string MainScene = "Scenes/Main";
 
+    /// <summary>The reason the world is paused while the window has lost the focus.</summary>
+    public const string FocusPause = "focus";
+
     /// <summary>The scene <c>--bench-frames</c> measures: a thousand fluid particles in play.</summary>
     public const string BenchScene = "Scenes/Bench";
 
@@ -120,7 +123,7 @@ public sealed class DesktopHost : IDisposable
 
         int limit = profile?.TotalFrames ?? Options.Frames ?? int.MaxValue;
         int paced = profile is null ? World.TargetFrameRate : 0;
-        for (int frame = 1; frame <= limit && !stopRequested && !Raylib.WindowShouldClose(); frame++)
+        for (int frame = 1; frame <= limit && !stopRequested && !World.QuitRequested && !Raylib.WindowShouldClose(); frame++)
         {
             profile?.BeginFrame();
             if (profile is null && World.TargetFrameRate != paced)
@@ -133,6 +136,10 @@ public sealed class DesktopHost : IDisposable
             World.Input.ScreenSize = box.AreaSize;
             HostCommands commands = input.Pump(World.Input, box);
             if (commands.HasFlag(HostCommands.ToggleFullscreen)) Raylib.ToggleBorderlessWindowed();
+
+            // A game in a window that has lost the focus waits for the player, as a phone's does in the
+            // background; the benchmark and the fixed-frame runs never wait.
+            if (profile is null && Options.Frames is null) World.SetPaused(FocusPause, !Raylib.IsWindowFocused());
 
             // The benchmark steps by a fixed 60th of a second, so every run does the same work.
             World.Step(profile is null ? FrameTiming.Step(Raylib.GetFrameTime()) : FrameTiming.BenchStep);

@@ -33,6 +33,7 @@ public sealed class GameWorld : IDisposable
     private double accumulator;
     private bool behaviourListsDirty;
     private readonly PointerRouter pointer;
+    private readonly HashSet<string> pauseReasons = new(StringComparer.Ordinal);
 
     public GameWorld(WorldOptions? options = null)
     {
@@ -89,6 +90,30 @@ public sealed class GameWorld : IDisposable
     /// <summary>Names of the physics layers; they come with the content, which templates name layers from.</summary>
     public LayerTable Layers => Content.Layers;
 
+    /// <summary>
+    /// While true, <see cref="Step"/> runs no game: the clock, physics, behaviours, the scheduler and tweens
+    /// stand still and input is dropped, while the scene is still described for drawing. The world is
+    /// paused while any reason given to <see cref="SetPaused"/> holds.
+    /// </summary>
+    public bool Paused => pauseReasons.Count > 0;
+
+    /// <summary>
+    /// Pauses the world for <paramref name="reason"/> (true) or lifts that reason (false); other reasons
+    /// stay. A window host pauses for "focus" while the window has lost the focus.
+    /// </summary>
+    public void SetPaused(string reason, bool paused)
+    {
+        ArgumentNullException.ThrowIfNull(reason);
+        if (paused) pauseReasons.Add(reason);
+        else pauseReasons.Remove(reason);
+    }
+
+    /// <summary>The game has asked its host to end the program (the player confirmed quitting).</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the program after this frame; a headless host just records it.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Frames a second the game asks of its host; a window host paces itself by it.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
@@ -130,6 +155,11 @@ public sealed class GameWorld : IDisposable
     public void Step(double deltaTime)
     {
         MakeCurrent();
+        if (Paused)
+        {
+            StepPaused();
+            return;
+        }
         Clock.BeginFrame(deltaTime);
         Input.BeginFrame();
         Dispatcher.Drain();
@@ -167,6 +197,18 @@ public sealed class GameWorld : IDisposable
         foreach (EngineSystem s in systems) s.DrawPhase();
         ProcessDestroys();
         foreach (EngineSystem s in systems) s.EndOfFrame();
+        Input.EndFrame();
+    }
+
+    /// <summary>
+    /// A frame of a paused world: game time stands still and nothing of the game runs (no posted work,
+    /// physics, updates, routines, delayed calls or tweens); the pointer and keys of the frame are dropped,
+    /// and what is drawn is described again, so the host keeps showing the scene as it stands.
+    /// </summary>
+    private void StepPaused()
+    {
+        Input.BeginFrame();
+        foreach (EngineSystem s in systems) s.DrawPhase();
         Input.EndFrame();
     }
 

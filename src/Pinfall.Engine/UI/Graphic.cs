@@ -19,8 +19,8 @@ public abstract class Graphic : Behaviour, IColored
     /// <summary>The tint's alpha times every enabled canvas group's alpha on and above the object.</summary>
     public float effectiveAlpha => color.a * GroupState.Of(gameObject).Alpha;
 
-    /// <summary>The tint with <see cref="effectiveAlpha"/>.</summary>
-    public Color effectiveColor => color.WithAlpha(effectiveAlpha);
+    /// <summary>The tint as drawn: with <see cref="effectiveAlpha"/>, and in the disabled look under a disabled button.</summary>
+    public Color effectiveColor => GroupState.Of(gameObject).Tint(color);
 
     /// <summary>The element's rect in screen pixels (y down).</summary>
     public UiRect GetScreenRect() => ScreenMapping.ScreenRectOf(gameObject);

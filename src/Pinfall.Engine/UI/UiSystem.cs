@@ -78,7 +78,7 @@ public sealed class UiSystem : EngineSystem, IPointerHitTester
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic { enabled: true, IsDestroyed: false } g) continue;
-            Color tint = g.color.WithAlpha(g.color.a * groups.Alpha);
+            Color tint = groups.Tint(g.color);
             items.Add(g.Describe(map.CanvasToScreen(here.CanvasRect), tint, Graphic.PixelScale(map, here)));
         }
         Transform t = go.transform;

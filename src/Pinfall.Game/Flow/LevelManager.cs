@@ -1,10 +1,12 @@
 using System.Collections;
+using System.Globalization;
 using System.Text;
 using Pinfall.Engine.Content;
 using Pinfall.Engine.Mathematics;
 using Pinfall.Engine.Storage;
 using Pinfall.Engine.Timing;
 using Pinfall.Engine.UI;
+using Pinfall.Game.Platform;
 using Pinfall.Game.Services;
 using Pinfall.Game.Ui;
 using static Pinfall.Game.Services.SoundManager;
@@ -21,6 +23,10 @@ public sealed class LevelManager : Behaviour
     private const float LevelSpawnDelay = 0.2f;
     private const float EndGameLock = 2f;
     private const float ReplayLock = 1f;
+    private const float StorePageDelay = 0.5f;
+
+    /// <summary>The start of a store page's web address; the package identifier follows.</summary>
+    public const string StorePagePrefix = "https://play.google.com/store/apps/details?id=";
 
     /// <summary>The result popups <see cref="PanelSwitch"/> opens and closes.</summary>
     public enum PanelShow
@@ -101,12 +107,31 @@ public sealed class LevelManager : Behaviour
 
     private IKeyValueStore Store => gameObject.World.Store;
 
+    /// <summary>
+    /// The index of the level a load plays: the picked one, never past the reached one. Once the last level
+    /// is won it lies past the catalogue, until the player picks an earlier level from the list.
+    /// </summary>
+    private int LevelToPlay => Math.Min(Store.GetInt(GameConstants.PICK_LEVEL), currLevel);
+
+    private IAnalytics Analytics => GameServices.Analytics(gameObject.World);
+
     protected override void Awake()
     {
         if (instance != null) return;
         instance = this;
         gameObject.World.TargetFrameRate = 60;
         LoadLevelName();
+        skipButton?.onClick.AddListener(() => SkipLevel(true));
+        skipEndButton?.onClick.AddListener(() => SkipLevel(false));
+    }
+
+    protected override void Update()
+    {
+        if (!ReferenceEquals(instance, this)) return;
+        // A skip is paid with a video: with none to show, the skip buttons are drawn disabled.
+        bool video = GameServices.Ads(gameObject.World).IsRewardedVideoAvailable;
+        if (skipButton != null) skipButton.interactable = video;
+        if (skipEndButton != null) skipEndButton.interactable = video;
     }
 
     protected override void Start()
@@ -164,9 +189,11 @@ public sealed class LevelManager : Behaviour
     {
         ApplyStartLevel();
         currLevel = Store.GetInt(GameConstants.LEVEL);
-        if (currLevel >= levels.Length)
+        if (LevelToPlay >= levels.Length)
         {
-            Show(panelEndLevel, true);
+            // Every level is done and none picked since: the player picks one to play again.
+            ButtonLevels(true);
+            SoundManager.instance?.PlaySound(SoundName.sfx_tap, false);
             return;
         }
         InitLevel();
@@ -188,7 +215,7 @@ public sealed class LevelManager : Behaviour
         PanelSwitch(PanelShow.End, false);
         ClearObject();
         currLevel = Store.GetInt(GameConstants.LEVEL);
-        if (currLevel >= levels.Length)
+        if (LevelToPlay >= levels.Length)
         {
             Show(panelEndLevel, true);
             Home();
@@ -209,7 +236,7 @@ public sealed class LevelManager : Behaviour
         yield return Wait.Seconds(LevelSpawnDelay);
         // A replay of an earlier level plays "PickLevel"; a save that points past the reached level or
         // below the first one plays the nearest level that exists.
-        int index = Math.Clamp(Math.Min(Store.GetInt(GameConstants.PICK_LEVEL), currLevel), 0, levels.Length - 1);
+        int index = Math.Clamp(LevelToPlay, 0, levels.Length - 1);
         if (levels.Length == 0) yield break;
         Template? template = LoadLevel(levels[index]);
         if (template != null) level = Instantiate(template, transform);
@@ -295,46 +322,147 @@ public sealed class LevelManager : Behaviour
         Store.SetInt(GameConstants.LEVEL, currLevel);
     }
 
-    /// <summary>The level-complete popup's next button.</summary>
+    /// <summary>The level-complete popup's next button: after the interstitial, the next level.</summary>
     public void NextLevel()
     {
-        InitLevel();
-        SoundManager.instance?.PlaySound(SoundName.sfx_tap, false);
+        AfterInterstitial(() =>
+        {
+            InitLevel();
+            SoundManager.instance?.PlaySound(SoundName.sfx_tap, false);
+            Analytics.LogEvent("level_complete_" + currLevel.ToString(CultureInfo.InvariantCulture));
+        });
     }
 
     /// <summary>
-    /// The replay buttons: reloads the level, at most once a second. The lost popup's button passes
-    /// true and the level's own button false; a replay is the same either way, and the flag is kept so
-    /// that both buttons keep calling the one method they are bound to.
+    /// The replay buttons: after the interstitial, the level again, at most once a second. The lost
+    /// popup's button passes true and the level's own button false; a replay is the same either way, and
+    /// the flag is kept so that both buttons keep calling the one method they are bound to.
     /// </summary>
     public void Replay(bool isDefeat)
     {
         if (Time.Since(timeReplay).AtMost(ReplayLock)) return;
         timeReplay = Time.timeAsDouble;
-        InitLevel();
-        SoundManager.instance?.PlaySound(SoundName.sfx_tap, false);
+        AfterInterstitial(() =>
+        {
+            InitLevel();
+            SoundManager.instance?.PlaySound(SoundName.sfx_tap, false);
+            Analytics.LogEvent("refresh_level_" + currLevel.ToString(CultureInfo.InvariantCulture));
+        });
     }
 
-    /// <summary>A result popup's close button.</summary>
+    /// <summary>
+    /// The skip buttons (true in play, false on the lost popup): a rewarded video, and when it was watched
+    /// to the end the level counts as won and the next one loads. Otherwise nothing changes, and the play
+    /// music stays muted until the next level loads.
+    /// </summary>
+    public void SkipLevel(bool isInGame)
+    {
+        SoundManager.instance?.MuteMusic(SoundName.bgmusic_play, true);
+        // The level the skip is for, before an answer that comes at once may have counted it.
+        int level = currLevel + 1;
+        if (AdManager.Ins is { } ads) ads.ShowReward(Watched);
+        else Watched(false);
+        Analytics.LogEvent("skip_level",
+            AnalyticsParameter.Of("level", level),
+            AnalyticsParameter.Of("position", isInGame ? "play_screen" : "popup_fail"));
+
+        void Watched(bool completed)
+        {
+            if (completed)
+            {
+                LevelUp();
+                InitLevel();
+            }
+            SoundManager.instance?.PlaySound(SoundName.sfx_tap, false);
+        }
+    }
+
+    /// <summary>A result popup's close button: home, with a second tap.</summary>
     public void CloseEndGame()
     {
         Home();
         SoundManager.instance?.PlaySound(SoundName.sfx_tap, false);
     }
 
-    /// <summary>Leaves play for the home screen.</summary>
+    /// <summary>Leaves play for the home screen, after the interstitial.</summary>
     public void Home()
     {
-        ClearObject();
-        Show(panelStart, true);
-        Show(panelLevel, false);
+        AfterInterstitial(() =>
+        {
+            ClearObject();
+            // The result popups close too: they would otherwise stay on top of the home screen.
+            Show(panelEnd, false);
+            Show(panelReset, false);
+            Show(panelStart, true);
+            Show(panelLevel, false);
+            CoinManager.instance?.ShowHideCoin(false);
+        });
         SoundManager.instance?.PlaySound(SoundName.sfx_tap, false);
+        Analytics.LogEvent("back_home", AnalyticsParameter.Of("level", currLevel));
     }
 
+    /// <summary>The close button of the panel shown once every level is done.</summary>
     public void CloseEndLevel() => Show(panelEndLevel, false);
 
-    private static void Show(GameObject? panel, bool visible)
+    /// <summary>The review prompt's close button.</summary>
+    public void CloseReview() => Show(panelReviews, false);
+
+    /// <summary>The review prompt's review button: never asked again, and the store page opens.</summary>
+    public void ButtonReview()
     {
-        if (panel != null) panel.SetActive(visible);
+        Store.SetInt(GameConstants.REVIEWS, 1);
+        Show(panelReviews, false);
+        Analytics.LogEvent("button_review", AnalyticsParameter.Of("level", currLevel));
+        StartCoroutine(DelayCallURL());
+    }
+
+    /// <summary>The update prompt's button: the store page opens and the prompt stays.</summary>
+    public void ButtonUpdateNew()
+    {
+        Analytics.LogEvent("button_update", AnalyticsParameter.Of("level", currLevel));
+        StartCoroutine(DelayCallURL());
+    }
+
+    /// <summary>Half a second after a store button, this application's store page.</summary>
+    public IEnumerator DelayCallURL()
+    {
+        yield return Wait.Seconds(StorePageDelay);
+        IAppInfo app = GameServices.AppInfo(gameObject.World);
+        app.OpenUrl(StorePage(app.PackageIdentifier));
+    }
+
+    /// <summary>
+    /// The store page of the application <paramref name="packageIdentifier"/>, as a web address: a desktop
+    /// has no store application to take a store link, but every browser opens this.
+    /// </summary>
+    public static string StorePage(string packageIdentifier) => StorePagePrefix + Uri.EscapeDataString(packageIdentifier);
+
+    /// <summary>
+    /// What the published versions say of this one: the update prompt opens unless this build is the newest
+    /// published version or the other one still accepted.
+    /// </summary>
+    public void OfferUpdate(string newVersion, string updateVersion)
+    {
+        string running = GameServices.AppInfo(gameObject.World).Version;
+        if (string.Equals(running, newVersion, StringComparison.Ordinal)) return;
+        if (!string.Equals(running, updateVersion, StringComparison.Ordinal)) Show(groupUpdateGame, true);
+    }
+
+    /// <summary>Opens (true) or closes (false) the level list.</summary>
+    public void ButtonLevels(bool val) => Show(panelLevels, val);
+
+    /// <summary>Asks for an interstitial and goes on when it is over, or at once when none can show.</summary>
+    private static void AfterInterstitial(Action next)
+    {
+        if (AdManager.Ins is { } ads) ads.ShowInter(next);
+        else next();
+    }
+
+    /// <summary>Popups open with their entrance; full screens (home, the level's panel) switch at once.</summary>
+    private void Show(GameObject? panel, bool visible)
+    {
+        if (panel == null) return;
+        if (ReferenceEquals(panel, panelStart) || ReferenceEquals(panel, panelLevel)) panel.SetActive(visible);
+        else PanelTransition.Set(panel, visible);
     }
 }
