@@ -52,6 +52,31 @@ public sealed class UiSystem : EngineSystem, IPointerHitTester
         }
     }
 
+    /// <summary>
+    /// The frontmost <typeparamref name="T"/> on an object that is shown, in drawing order (the one drawn
+    /// last), or null: the keyboard's way to find the popup on top.
+    /// </summary>
+    public T? Frontmost<T>() where T : class
+    {
+        SortCanvases();
+        T? found = null;
+        foreach (Canvas canvas in canvases) found = LastIn(canvas.gameObject, found);
+        return found;
+    }
+
+    private static T? LastIn<T>(GameObject go, T? found) where T : class
+    {
+        if (!go.activeInHierarchy) return found;
+        if (go.GetComponent<T>() is { } here && here is not Behaviour { enabled: false }) found = here;
+        Transform t = go.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            GameObject child = t.GetChild(i).gameObject;
+            if (!IsOwnLayer(child)) found = LastIn(child, found);
+        }
+        return found;
+    }
+
     private static GameObject? HitIn(GameObject go, in RectPlacement parent, GroupState groups, Vector2 point)
     {
         if (!go.activeInHierarchy) return null;

@@ -126,23 +126,20 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
-    public void With_every_level_done_play_shows_the_last_panel_and_loads_nothing()
+    public void With_every_level_done_play_opens_the_level_list_instead_of_the_last_panel_and_loads_nothing()
     {
         using var run = GameRun.Returning();
         int all = run.Controller.levels.Length;
         run.Store.SetInt(GameConstants.LEVEL, all);
-        run.Store.SetInt(GameConstants.PICK_LEVEL, all - 1);
+        run.Store.SetInt(GameConstants.PICK_LEVEL, all);
         run.FinishLoading();
 
         run.Click("UI/PanelStart/Play");
         run.Host.RunSeconds(0.5);
-        Assert.True(run.Shown("UI/PanelEndLevel"));
-        Assert.True(run.Shown("UI/PanelStart"));
-        Assert.Empty(run.Played());
-
-        run.Click("UI/PanelEndLevel/Card/Close");
+        Assert.True(run.Shown("UI/PanelLevels"));
         Assert.False(run.Shown("UI/PanelEndLevel"));
         Assert.True(run.Shown("UI/PanelStart"));
+        Assert.Empty(run.Played());
     }
 
     [Fact]
@@ -154,7 +151,9 @@ public sealed class LevelManagerTests
         run.Host.RunSeconds(0.5);
         Assert.Equal(2, run.Played().Length);
 
+        // As after winning the last level: both keys one past the catalogue.
         run.Store.SetInt(GameConstants.LEVEL, run.Controller.levels.Length);
+        run.Store.SetInt(GameConstants.PICK_LEVEL, run.Controller.levels.Length);
         run.Controller.InitLevel();
         run.Host.RunSeconds(0.5);
 
