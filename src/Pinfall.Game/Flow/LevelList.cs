@@ -32,6 +32,11 @@ public sealed class LevelList : Behaviour
     /// <summary>The two looks of a tile's face: [0] locked, [1] reached.</summary>
     public Color[] imgsBtnLevel = [new Color(0.62f, 0.6f, 0.72f, 1f), new Color(1f, 0.62f, 0.11f, 1f)];
 
+    /// <summary>The page arrows, drawn disabled on the page where they cannot turn.</summary>
+    public Button? buttonPrev;
+
+    public Button? buttonNext;
+
     /// <summary>Levels a page; fixed, not set by the scene.</summary>
     public int totalLevelInPage { get; } = LevelsPerPage;
 
@@ -85,6 +90,8 @@ public sealed class LevelList : Behaviour
         int first = (pageNum - 1) * totalLevelInPage;
         countNum = pageNum < totalPage ? totalLevelInPage : Math.Clamp(LevelCount - first, 0, totalLevelInPage);
         InitButtonInPage(countNum);
+        if (buttonPrev != null) buttonPrev.interactable = pageNum > 1;
+        if (buttonNext != null) buttonNext.interactable = pageNum < totalPage;
         if (listButtons == null) return;
         int reached = Store.GetInt(GameConstants.LEVEL);
         int picked = Store.GetInt(GameConstants.PICK_LEVEL);

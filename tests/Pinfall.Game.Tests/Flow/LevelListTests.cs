@@ -29,6 +29,8 @@ public sealed class LevelListTests
 
     private static string[] Numbers(GameRun run) => ShownTiles(run).Select(t => t.transform.Find("Number")!.gameObject.GetComponent<Text>()!.text).ToArray();
 
+    private static Button Arrow(GameRun run, string name) => run.Find(Panel + "/Card/" + name).GetComponent<Button>()!;
+
     private static string[] Range(int from, int to) => Enumerable.Range(from, to - from + 1).Select(n => n.ToString()).ToArray();
 
     [Theory]
@@ -42,6 +44,8 @@ public sealed class LevelListTests
         {
             Assert.Equal("Page " + (page + 1), run.Caption(Panel + "/Card/Pages/Caption"));
             Assert.Equal(Range(firsts[page], lasts[page]), Numbers(run));
+            // An arrow that cannot turn the page is drawn disabled.
+            Assert.Equal((page > 0, page < firsts.Length - 1), (Arrow(run, "Prev").interactable, Arrow(run, "Next").interactable));
             run.Click(Panel + "/Card/Next");
         }
         // The next arrow on the last page stays there.
