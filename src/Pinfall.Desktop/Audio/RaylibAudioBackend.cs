@@ -12,6 +12,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
 {
     private readonly SilentAudioBackend timing = new();
     private readonly List<RaylibVoice> voices = new();
+    private readonly List<RaylibVoice> suspended = new();
     private readonly Dictionary<AudioClip, ClipSounds?> clips = new(ReferenceEqualityComparer.Instance);
     private bool disposed;
 
@@ -50,6 +51,27 @@ public sealed class RaylibAudioBackend : IAudioBackend
         foreach (RaylibVoice voice in voices) voice.Sync();
     }
 
+    /// <summary>
+    /// Holds every playing voice where it is (true) while the game stands still, and lets those same voices
+    /// go on (false); voices the game itself had paused stay paused.
+    /// </summary>
+    public void Suspend(bool suspend)
+    {
+        if (suspend)
+        {
+            foreach (RaylibVoice voice in voices)
+            {
+                if (!voice.IsPlaying || voice.IsPaused) continue;
+                voice.Pause();
+                suspended.Add(voice);
+            }
+            return;
+        }
+        foreach (RaylibVoice voice in suspended)
+            if (voices.Contains(voice)) voice.Resume();
+        suspended.Clear();
+    }
+
     internal ClipSounds? SoundsOf(AudioClip clip)
     {
         if (!clips.TryGetValue(clip, out ClipSounds? sounds))
@@ -60,7 +82,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
         return sounds;
     }
 
-    internal void Forget(RaylibVoice voice) => voices.Remove(voice);
+    internal void Forget(RaylibVoice voice)
+    {
+        voices.Remove(voice);
+        suspended.Remove(voice);
+    }
 
     public void Dispose()
     {

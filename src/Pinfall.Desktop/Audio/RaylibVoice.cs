@@ -26,6 +26,9 @@ internal sealed class RaylibVoice : IAudioVoice
 
     public bool IsPlaying => timing.IsPlaying;
 
+    /// <summary>Paused by <see cref="Pause"/> and not resumed since.</summary>
+    internal bool IsPaused => paused;
+
     public double Position => timing.Position;
 
     public AudioClip? Clip => timing.Clip;

@@ -43,6 +43,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RenderSystem render;
     private readonly FrameProfile? profile;
     private volatile bool stopRequested;
+    private bool focusLost;
 
     private DesktopHost(LaunchOptions options, string dataDirectory, GameWorld world, FramePresenter presenter, FrameProfile? profile, TextWriter output, TextWriter log)
     {
@@ -139,7 +140,7 @@ public sealed class DesktopHost : IDisposable
 
             // A game in a window that has lost the focus waits for the player, as a phone's does in the
             // background; the benchmark and the fixed-frame runs never wait.
-            if (profile is null && Options.Frames is null) World.SetPaused(FocusPause, !Raylib.IsWindowFocused());
+            if (profile is null && Options.Frames is null) FollowFocus(Raylib.IsWindowFocused());
 
             // The benchmark steps by a fixed 60th of a second, so every run does the same work.
             World.Step(profile is null ? FrameTiming.Step(Raylib.GetFrameTime()) : FrameTiming.BenchStep);
@@ -167,6 +168,16 @@ public sealed class DesktopHost : IDisposable
             diagnostics.Debug($"pinfall: saved {path}");
         }
         return 0;
+    }
+
+    /// <summary>Pauses the world, and holds its sounds, from the frame the window loses the focus until it has it again.</summary>
+    private void FollowFocus(bool focused)
+    {
+        if (focused != focusLost) return;
+        focusLost = !focused;
+        World.SetPaused(FocusPause, focusLost);
+        (World.Audio as RaylibAudioBackend)?.Suspend(!focused);
+        diagnostics.Debug(focused ? "pinfall: window focused, game goes on" : "pinfall: window lost the focus, game paused");
     }
 
     /// <summary>Space: the frame again at twice the window's resolution, into the data folder.</summary>
