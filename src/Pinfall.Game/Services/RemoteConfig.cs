@@ -107,7 +107,9 @@ public sealed class RemoteConfig : Behaviour
     /// </summary>
     public void FetchComplete(Task task)
     {
-        _ = task;
+        // The outcome changes nothing: a failed fetch leaves the values the service already had. It is
+        // read only so that a failure is not reported again when the task is collected.
+        _ = task.Exception;
         IRemoteConfigService service = Service;
         service.ActivateFetched();
         updateVersion = service.GetValue(KEY_UPDATE_VERSION);
