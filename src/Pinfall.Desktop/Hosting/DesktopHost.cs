@@ -4,6 +4,7 @@ using Pinfall.Desktop.Audio;
 using Pinfall.Desktop.Launch;
 using Pinfall.Desktop.Layout;
 using Pinfall.Desktop.Rendering;
+using Pinfall.Desktop.Services;
 using Pinfall.Engine.Audio;
 using Pinfall.Engine.Content;
 using Pinfall.Engine.Diagnostics;
@@ -89,7 +90,9 @@ public sealed class DesktopHost : IDisposable
         }
 
         IAudioBackend audio = RaylibAudioBackend.Open(options.Mute, diagnostics);
-        var world = new GameWorld(new WorldOptions { Seed = options.Seed ?? new WorldOptions().Seed, Store = store, Audio = audio, Log = diagnostics, Content = GameContent.Library() });
+        // Disposed after the host, so the game's last events still reach the analytics file.
+        using var services = new DesktopServices(options, dataDirectory, diagnostics);
+        var world = new GameWorld(new WorldOptions { Seed = options.Seed ?? new WorldOptions().Seed, Store = store, Audio = audio, Log = diagnostics, Content = GameContent.Library(), Services = services.World });
         FrameProfile? profile = options.BenchFrames is int frames ? new FrameProfile(frames) : null;
         var presenter = new FramePresenter(new GameRenderer(world.Content, diagnostics, profile));
         using var host = new DesktopHost(options, dataDirectory, world, presenter, profile, output, log);
