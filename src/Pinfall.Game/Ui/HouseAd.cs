@@ -57,8 +57,8 @@ public sealed class HouseAd : Behaviour
     /// <summary>Where each coin lands, around the hero's feet.</summary>
     private static readonly Vector2[] CoinRests =
     [
-        new(-250, -440), new(-160, -440), new(160, -440), new(250, -440), new(-205, -362),
-        new(205, -362), new(-250, -284), new(250, -284), new(-120, -440), new(120, -440),
+        new(-255, -414), new(-165, -414), new(165, -414), new(255, -414), new(-210, -336),
+        new(210, -336), new(-255, -258), new(255, -258), new(-110, -336), new(110, -336),
     ];
 
     /// <summary>
