@@ -4,6 +4,7 @@ using Pinfall.Desktop.Audio;
 using Pinfall.Desktop.Launch;
 using Pinfall.Desktop.Layout;
 using Pinfall.Desktop.Rendering;
+using Pinfall.Desktop.Services;
 using Pinfall.Engine.Audio;
 using Pinfall.Engine.Content;
 using Pinfall.Engine.Diagnostics;
@@ -28,9 +29,6 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The scene the game starts in.</summary>
     public const string MainScene = "Scenes/Main";
 
-    /// <summary>The reason the world is paused while the window has lost the focus.</summary>
-    public const string FocusPause = "focus";
-
     /// <summary>The scene <c>--bench-frames</c> measures: a thousand fluid particles in play.</summary>
     public const string BenchScene = "Scenes/Bench";
 
@@ -44,6 +42,9 @@ public sealed class DesktopHost : IDisposable
     private readonly FrameProfile? profile;
     private volatile bool stopRequested;
     private bool focusLost;
+
+    /// <summary>The world's pause while the window has lost the focus; an advertisement may hold its own.</summary>
+    private IDisposable? focusHold;
 
     private DesktopHost(LaunchOptions options, string dataDirectory, GameWorld world, FramePresenter presenter, FrameProfile? profile, TextWriter output, TextWriter log)
     {
@@ -93,7 +94,9 @@ public sealed class DesktopHost : IDisposable
         }
 
         IAudioBackend audio = RaylibAudioBackend.Open(options.Mute, diagnostics);
-        var world = new GameWorld(new WorldOptions { Seed = options.Seed ?? new WorldOptions().Seed, Store = store, Audio = audio, Log = diagnostics, Content = GameContent.Library() });
+        // Disposed after the host, so the game's last events still reach the analytics file.
+        using var services = new DesktopServices(options, dataDirectory, diagnostics);
+        var world = new GameWorld(new WorldOptions { Seed = options.Seed ?? new WorldOptions().Seed, Store = store, Audio = audio, Log = diagnostics, Content = GameContent.Library(), Services = services.World });
         FrameProfile? profile = options.BenchFrames is int frames ? new FrameProfile(frames) : null;
         var presenter = new FramePresenter(new GameRenderer(world.Content, diagnostics, profile));
         using var host = new DesktopHost(options, dataDirectory, world, presenter, profile, output, log);
@@ -175,7 +178,15 @@ public sealed class DesktopHost : IDisposable
     {
         if (focused != focusLost) return;
         focusLost = !focused;
-        World.SetPaused(FocusPause, focusLost);
+        if (focusLost)
+        {
+            focusHold ??= World.Pause();
+        }
+        else
+        {
+            focusHold?.Dispose();
+            focusHold = null;
+        }
         (World.Audio as RaylibAudioBackend)?.Suspend(!focused);
         diagnostics.Debug(focused ? "pinfall: window focused, game goes on" : "pinfall: window lost the focus, game paused");
     }

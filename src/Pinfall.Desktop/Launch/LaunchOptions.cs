@@ -17,10 +17,10 @@ public sealed record LaunchOptions
     /// <summary>Start with the sound off.</summary>
     public bool Mute { get; init; }
 
-    /// <summary>Which ads to show. Parsed and checked, but nothing reads it yet: the screens around the levels (the popups with their ads) will.</summary>
+    /// <summary>Which ads to show: the game's own house cards (the default), none, or ones that end at once.</summary>
     public AdsMode Ads { get; init; } = AdsMode.House;
 
-    /// <summary>File or URL of the remote settings. Parsed and checked, but nothing reads it yet: the screens around the levels (prices, rewards) will.</summary>
+    /// <summary>File or http(s) address of the remote settings (a JSON object of values); null for none.</summary>
     public string? RemoteConfig { get; init; }
 
     /// <summary>Seed of the world's random numbers; null keeps the engine's default.</summary>

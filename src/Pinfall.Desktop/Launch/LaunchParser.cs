@@ -27,12 +27,12 @@ public static class LaunchParser
         var mute = new Option<bool>("--mute") { Description = "Start with the sound off" };
         var ads = new Option<AdsMode>("--ads")
         {
-            Description = "Ads to show (checked, not used yet: the screens around the levels will use it)",
+            Description = "Ads to show: house (the game's own cards), none, or fail (every ad ends at once)",
             HelpName = "house|none|fail",
             DefaultValueFactory = _ => AdsMode.House,
             CustomParser = ReadAds,
         };
-        var remote = new Option<string?>("--remote-config") { Description = "Remote settings file or URL (checked, not used yet: the screens around the levels will use it)", HelpName = "FILE|URL" };
+        var remote = new Option<string?>("--remote-config") { Description = "Remote settings: a JSON file or http(s) address of values such as price_girl_skin", HelpName = "FILE|URL" };
         NotEmpty(remote);
         var seed = new Option<int?>("--seed") { Description = "Seed of the world's random numbers", HelpName = "N", CustomParser = WholeNumber("--seed", null) };
         var verbose = new Option<bool>("--verbose") { Description = "Print diagnostics" };

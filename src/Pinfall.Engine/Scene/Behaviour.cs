@@ -41,6 +41,12 @@ public abstract class Behaviour : Component
     /// <summary>Enabled, on an object that is active in the hierarchy.</summary>
     public bool isActiveAndEnabled => enabledSelf && Owner is { activeInHierarchy: true } && !IsDestroyed;
 
+    /// <summary>
+    /// True for a behaviour that keeps its updates while the game is paused (a card shown over it);
+    /// such a behaviour times itself with <see cref="Time.unscaledDeltaTime"/>. See <see cref="GameWorld.Pause"/>.
+    /// </summary>
+    protected internal virtual bool RunsWhilePaused => false;
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

@@ -32,8 +32,8 @@ public sealed class GameWorld : IDisposable
     private long creationCounter;
     private double accumulator;
     private bool behaviourListsDirty;
+    private int pauseHolds;
     private readonly PointerRouter pointer;
-    private readonly HashSet<string> pauseReasons = new(StringComparer.Ordinal);
 
     public GameWorld(WorldOptions? options = null)
     {
@@ -90,24 +90,6 @@ public sealed class GameWorld : IDisposable
     /// <summary>Names of the physics layers; they come with the content, which templates name layers from.</summary>
     public LayerTable Layers => Content.Layers;
 
-    /// <summary>
-    /// While true, <see cref="Step"/> runs no game: the clock, physics, behaviours, the scheduler and tweens
-    /// stand still and input is dropped, while the scene is still described for drawing. The world is
-    /// paused while any reason given to <see cref="SetPaused"/> holds.
-    /// </summary>
-    public bool Paused => pauseReasons.Count > 0;
-
-    /// <summary>
-    /// Pauses the world for <paramref name="reason"/> (true) or lifts that reason (false); other reasons
-    /// stay. A window host pauses for "focus" while the window has lost the focus.
-    /// </summary>
-    public void SetPaused(string reason, bool paused)
-    {
-        ArgumentNullException.ThrowIfNull(reason);
-        if (paused) pauseReasons.Add(reason);
-        else pauseReasons.Remove(reason);
-    }
-
     /// <summary>The game has asked its host to end the program (the player confirmed quitting).</summary>
     public bool QuitRequested { get; private set; }
 
@@ -125,6 +107,41 @@ public sealed class GameWorld : IDisposable
 
     /// <summary>Hit test of the world's colliders, for presses that no UI element took.</summary>
     public IPointerHitTester? WorldHitTester { get; set; }
+
+    /// <summary>
+    /// Whether game time stands still: some hold from <see cref="Pause"/> is still in place. It is read
+    /// at the start of each frame.
+    /// </summary>
+    public bool IsPaused => pauseHolds > 0;
+
+    /// <summary>
+    /// Stops the game until the returned hold is disposed, as a phone stops a game under a full-screen
+    /// advertisement or while it is in the background. From the next frame on, game time stands still:
+    /// no physics step, no FixedUpdate, Update or LateUpdate, no routine or delayed call, tween, animator
+    /// or skeleton advancing, and no world object sees the pointer (a release still reaches what was
+    /// pressed). Posted work, starts, the UI's clicks, drawing and sound go on, and behaviours that
+    /// override <see cref="Behaviour.RunsWhilePaused"/> keep their updates, timing themselves with
+    /// <see cref="Time.unscaledDeltaTime"/>. Holds add up: the game runs again when the last is disposed.
+    /// A routine waiting a number of frames resumes on the first frame after the pause if its frames ran
+    /// out during it.
+    /// </summary>
+    public IDisposable Pause()
+    {
+        pauseHolds++;
+        return new PauseHold(this);
+    }
+
+    private sealed class PauseHold(GameWorld world) : IDisposable
+    {
+        private GameWorld? held = world;
+
+        public void Dispose()
+        {
+            if (held is null) return;
+            held.pauseHolds--;
+            held = null;
+        }
+    }
 
     /// <summary>Root objects of the scene, in creation order.</summary>
     public IReadOnlyList<GameObject> Roots => roots;
@@ -155,18 +172,15 @@ public sealed class GameWorld : IDisposable
     public void Step(double deltaTime)
     {
         MakeCurrent();
-        if (Paused)
-        {
-            StepPaused();
-            return;
-        }
-        Clock.BeginFrame(deltaTime);
+        bool paused = IsPaused;
+        double gameDelta = paused ? 0 : deltaTime;
+        Clock.BeginFrame(gameDelta, deltaTime);
         Input.BeginFrame();
         Dispatcher.Drain();
         Audio.Update(deltaTime);
         FlushStarts();
 
-        accumulator += deltaTime;
+        accumulator += gameDelta;
         double step = Clock.FixedDeltaTime;
         int steps = 0;
         while (accumulator + 1e-9 >= step && steps < MaxStepsPerFrame)
@@ -187,38 +201,27 @@ public sealed class GameWorld : IDisposable
         }
         if (accumulator >= step) accumulator = 0;
 
-        pointer.Route();
+        pointer.Route(paused);
         FlushStarts();
-        RunPhase(updaters, static b => b.Update());
-        Scheduler.Step();
+        RunPhase(updaters, static b => b.Update(), paused);
+        if (!paused) Scheduler.Step();
         RunDelayedDestroys();
-        foreach (EngineSystem s in systems) s.LatePhase((float)deltaTime);
-        RunPhase(lateUpdaters, static b => b.LateUpdate());
+        foreach (EngineSystem s in systems) s.LatePhase((float)gameDelta);
+        RunPhase(lateUpdaters, static b => b.LateUpdate(), paused);
         foreach (EngineSystem s in systems) s.DrawPhase();
         ProcessDestroys();
         foreach (EngineSystem s in systems) s.EndOfFrame();
         Input.EndFrame();
     }
 
-    /// <summary>
-    /// A frame of a paused world: game time stands still and nothing of the game runs (no posted work,
-    /// physics, updates, routines, delayed calls or tweens); the pointer and keys of the frame are dropped,
-    /// and what is drawn is described again, so the host keeps showing the scene as it stands.
-    /// </summary>
-    private void StepPaused()
-    {
-        Input.BeginFrame();
-        foreach (EngineSystem s in systems) s.DrawPhase();
-        Input.EndFrame();
-    }
-
-    private static void RunPhase(List<Behaviour> list, Action<Behaviour> call)
+    private static void RunPhase(List<Behaviour> list, Action<Behaviour> call, bool paused = false)
     {
         // Behaviours added during the phase have not started yet and are skipped until they have.
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
             Behaviour b = list[i];
+            if (paused && !b.RunsWhilePaused) continue;
             if (b.started && b.enabled && !b.IsDestroyed && b.Owner!.activeInHierarchy) call(b);
         }
     }

@@ -29,7 +29,8 @@ internal sealed class PointerRouter
         }
     }
 
-    public void Route()
+    /// <summary>Routes this frame's pointer; while <paramref name="paused"/>, world objects get only the release of an earlier press.</summary>
+    public void Route(bool paused)
     {
         Vector2 screen = world.Input.PointerScreen;
         Vector2 worldPoint = world.Input.PointerWorld;
@@ -41,7 +42,7 @@ internal sealed class PointerRouter
                 var e = new PointerEventData(screen, worldPoint, pointerUiTarget);
                 SendUp<IPointerDownHandler>(pointerUiTarget, h => h.OnPointerDown(e));
             }
-            else
+            else if (!paused)
             {
                 pointerWorldTarget = world.WorldHitTester?.HitTest(screen, worldPoint);
                 if (pointerWorldTarget is not null) SendMouse(pointerWorldTarget, static b => b.OnMouseDown());
@@ -72,7 +73,7 @@ internal sealed class PointerRouter
             }
             return;
         }
-        if (world.Input.PointerHeld && pointerWorldTarget is not null)
+        if (world.Input.PointerHeld && pointerWorldTarget is not null && !paused)
         {
             if (EngineObject.IsAlive(pointerWorldTarget)) SendMouse(pointerWorldTarget, static b => b.OnMouseDrag());
             else pointerWorldTarget = null;

@@ -10,6 +10,8 @@ public sealed class GameClock
 
     private double frameTime;
     private double frameDelta;
+    private double realTime;
+    private double realDelta;
     private double fixedTime;
     private bool inFixedStep;
 
@@ -25,7 +27,16 @@ public sealed class GameClock
     /// <summary>Game time of the last physics step.</summary>
     public double FixedTime => fixedTime;
 
-    /// <summary>Frames run so far; 1 during the first frame.</summary>
+    /// <summary>
+    /// Seconds of frames run, paused or not: what a card shown over a paused game counts its own
+    /// seconds by. It never stands still, and game rules never read it.
+    /// </summary>
+    public double RealTime => realTime;
+
+    /// <summary>Length of this frame whether the game is paused or not.</summary>
+    public double RealDeltaTime => realDelta;
+
+    /// <summary>Frames run so far, paused or not; 1 during the first frame.</summary>
     public long FrameCount { get; private set; }
 
     /// <summary>Time of the frame itself, whatever phase is running.</summary>
@@ -33,11 +44,16 @@ public sealed class GameClock
 
     internal bool InFixedStep => inFixedStep;
 
-    internal void BeginFrame(double delta)
+    internal void BeginFrame(double delta) => BeginFrame(delta, delta);
+
+    /// <summary>A frame of <paramref name="realDelta"/> seconds, of which <paramref name="gameDelta"/> count as game time (none while paused).</summary>
+    internal void BeginFrame(double gameDelta, double realDelta)
     {
         FrameCount++;
-        frameDelta = delta;
-        frameTime += delta;
+        frameDelta = gameDelta;
+        frameTime += gameDelta;
+        this.realDelta = realDelta;
+        realTime += realDelta;
     }
 
     internal void BeginFixedStep()

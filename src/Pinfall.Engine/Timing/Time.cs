@@ -17,6 +17,12 @@ public static class Time
     /// <summary>As <see cref="deltaTime"/>, at full precision, for spans summed step by step.</summary>
     public static double deltaTimeAsDouble => Clock.DeltaTime;
 
+    /// <summary>This frame's length even while the game is paused: for a card that runs over a paused game.</summary>
+    public static float unscaledDeltaTime => (float)Clock.RealDeltaTime;
+
+    /// <summary>Seconds of frames run, paused or not.</summary>
+    public static double unscaledTimeAsDouble => Clock.RealTime;
+
     public static float fixedDeltaTime => (float)Clock.FixedDeltaTime;
 
     public static long frameCount => Clock.FrameCount;

@@ -7,7 +7,7 @@ using Pinfall.Engine.Tweening;
 
 namespace Pinfall.Engine.Tests.Scene;
 
-/// <summary>A paused world: nothing of the game runs, the scene is still described for drawing, and it goes on where it stood.</summary>
+/// <summary>A paused world: nothing of the game runs, the scene is still described for drawing, and it goes on where it stood; the game can ask its host to quit.</summary>
 public sealed class PauseTests : IDisposable
 {
     private readonly GameHost host = new();
@@ -48,8 +48,8 @@ public sealed class PauseTests : IDisposable
         (double time, int updates, int steps, int calls, float x) before = (host.Time, busy.updates, busy.fixedSteps, busy.delayedCalls, go.transform.localPosition.X);
         RenderSystem render = host.World.GetSystem<RenderSystem>()!;
 
-        host.World.SetPaused("focus", true);
-        Assert.True(host.World.Paused);
+        IDisposable hold = host.World.Pause();
+        Assert.True(host.World.IsPaused);
         host.World.Input.PressKey(Key.Escape);
         go.transform.localScale = new Vector2(2);
         host.RunFrames(120);
@@ -58,23 +58,12 @@ public sealed class PauseTests : IDisposable
         DrawItem drawn = render.Current.WorldItems.ToArray().Single(item => ReferenceEquals(item.Source, picture));
         Assert.Equal(2f, drawn.Transform.M11, 3);
 
-        host.World.SetPaused("focus", false);
+        hold.Dispose();
         host.RunSeconds(0.5);
         Assert.Equal(0, busy.keys);
         Assert.True(busy.updates > before.updates && busy.fixedSteps > before.steps && busy.delayedCalls > before.calls);
         Assert.True(go.transform.localPosition.X > before.x);
         Assert.Equal(before.time + 0.5, host.Time, 6);
-    }
-
-    [Fact]
-    public void The_world_stays_paused_until_every_reason_is_lifted()
-    {
-        host.World.SetPaused("focus", true);
-        host.World.SetPaused("advertisement", true);
-        host.World.SetPaused("focus", false);
-        Assert.True(host.World.Paused);
-        host.World.SetPaused("advertisement", false);
-        Assert.False(host.World.Paused);
     }
 
     [Fact]

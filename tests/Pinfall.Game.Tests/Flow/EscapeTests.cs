@@ -2,20 +2,21 @@ using Pinfall.Engine.Input;
 using Pinfall.Engine.Scene;
 using Pinfall.Game.Flow;
 using Pinfall.Game.Platform;
+using Pinfall.Game.Tests.Fakes;
 
 namespace Pinfall.Game.Tests.Flow;
 
 /// <summary>The Escape key on every screen, pressed through the engine's input as the window passes it.</summary>
 public sealed class EscapeTests
 {
-    private static GameRun AtHome(RecordedEvents? events = null)
+    private static GameRun AtHome(RecordingAnalytics? events = null)
     {
         GameRun run = GameRun.Returning(events is null ? null : new WorldServices().Set<IAnalytics>(events), (GameConstants.PICK_LEVEL, 2), (GameConstants.LEVEL, 2));
         run.FinishLoading();
         return run;
     }
 
-    private static GameRun InPlay(RecordedEvents? events = null)
+    private static GameRun InPlay(RecordingAnalytics? events = null)
     {
         GameRun run = AtHome(events);
         run.Click("UI/PanelStart/Play");
@@ -64,7 +65,7 @@ public sealed class EscapeTests
     [Fact]
     public void In_a_level_escape_goes_home_the_way_the_home_button_does()
     {
-        var events = new RecordedEvents();
+        var events = new RecordingAnalytics();
         using GameRun run = InPlay(events);
         Escape(run);
         run.Host.RunFrame();

@@ -4,6 +4,7 @@ using Pinfall.Engine.UI;
 using Pinfall.Game.Flow;
 using Pinfall.Game.Platform;
 using static Pinfall.Game.Services.SoundManager;
+using Pinfall.Game.Tests.Fakes;
 
 namespace Pinfall.Game.Tests.Flow;
 
@@ -18,9 +19,9 @@ public sealed class NavigationTests
 
     private sealed class Services
     {
-        public RecordedEvents Events { get; } = new();
-        public HeldAds Ads { get; } = new();
-        public RecordedApp App { get; } = new();
+        public RecordingAnalytics Events { get; } = new();
+        public ScriptedAds Ads { get; } = new() { Interstitial = AdAnswer.Unavailable, Video = AdAnswer.Unavailable };
+        public FakeAppInfo App { get; } = new();
 
         public WorldServices World => new WorldServices().Set<IAnalytics>(Events).Set<IAdMediation>(Ads).Set<IAppInfo>(App);
     }
@@ -46,7 +47,7 @@ public sealed class NavigationTests
     public void Next_waits_for_the_interstitial_to_close_then_plays_the_next_level_and_logs_it()
     {
         var services = new Services();
-        services.Ads.IsInterstitialAvailable = true;
+        services.Ads.Interstitial = AdAnswer.Later;
         using GameRun run = Playing(services, 0, 0);
         run.Controller.EndGame();
         run.Host.RunFrame();
@@ -68,7 +69,7 @@ public sealed class NavigationTests
     public void Next_within_twenty_seconds_of_a_shown_interstitial_goes_on_at_once()
     {
         var services = new Services();
-        services.Ads.IsInterstitialAvailable = true;
+        services.Ads.Interstitial = AdAnswer.Later;
         using GameRun run = Playing(services, 0, 0);
         run.Controller.Replay(false);
         services.Ads.CloseInterstitial();
@@ -96,7 +97,7 @@ public sealed class NavigationTests
     public void A_watched_skip_counts_like_a_win_without_the_popup_or_coins_and_plays_the_next_level(string button, bool lost, string position)
     {
         var services = new Services();
-        services.Ads.IsRewardedVideoAvailable = true;
+        services.Ads.Video = AdAnswer.Later;
         using GameRun run = Playing(services, 2, 2);
         int gold = run.Store.GetInt(GameConstants.GOLD);
         if (lost) run.Controller.LoseGame();
@@ -122,8 +123,7 @@ public sealed class NavigationTests
     public void A_skip_answered_before_the_request_returns_logs_the_level_it_was_for()
     {
         var services = new Services();
-        services.Ads.IsRewardedVideoAvailable = true;
-        services.Ads.AnswerAtOnce = true;
+        services.Ads.Video = AdAnswer.Now;
         using GameRun run = Playing(services, 4, 4);
         run.Click("UI/PanelLevel/Skip");
         Assert.Equal(AnalyticsParameter.Of("level", 5), services.Events.Single("skip_level")[0]);
@@ -134,7 +134,7 @@ public sealed class NavigationTests
     public void A_video_closed_early_changes_nothing_and_the_music_stays_muted_until_the_next_level()
     {
         var services = new Services();
-        services.Ads.IsRewardedVideoAvailable = true;
+        services.Ads.Video = AdAnswer.Later;
         using GameRun run = Playing(services, 2, 2);
         GameObject level = run.Controller.Level!;
         run.Click("UI/PanelLevel/Skip");
@@ -163,7 +163,7 @@ public sealed class NavigationTests
         Assert.DoesNotContain("skip_level", services.Events.Names);
         Assert.Equal((2, 2), Keys(run));
 
-        services.Ads.IsRewardedVideoAvailable = true;
+        services.Ads.Video = AdAnswer.Later;
         run.Host.RunFrame();
         Assert.True(skip.interactable);
         Assert.Equal(face.color, face.effectiveColor);
@@ -173,7 +173,7 @@ public sealed class NavigationTests
     public void The_home_button_in_play_goes_home_after_the_interstitial_and_logs_the_level()
     {
         var services = new Services();
-        services.Ads.IsInterstitialAvailable = true;
+        services.Ads.Interstitial = AdAnswer.Later;
         using GameRun run = Playing(services, 3, 7);
         run.Click("UI/PanelLevel/Home");
         Assert.Equal([AnalyticsParameter.Of("level", 7)], services.Events.Single("back_home"));
