@@ -118,7 +118,8 @@ public sealed class LevelOutcomeTests
     {
         using GameRun run = Playing(0, 0);
         run.Controller.EndGame();
-        run.Host.RunFrame();
+        // The next button comes with the base reward, a second after the popup opens.
+        run.Host.RunSeconds(1.1f);
         run.Click("UI/PanelEnd/Card/Next");
         run.Host.RunSeconds(0.3f);
 
