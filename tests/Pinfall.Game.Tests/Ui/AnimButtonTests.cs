@@ -130,4 +130,34 @@ public sealed class AnimButtonTests : IDisposable
         Assert.Equal("idle", State);
         Assert.Equal(1f, Scale, 3);
     }
+
+    [Fact]
+    public void Every_button_of_the_main_scene_is_animated_and_squashes_when_pressed()
+    {
+        using var run = GameRun.Returning((Pinfall.Game.Flow.GameConstants.GOLD, 5000));
+        run.FinishLoading();
+        List<Engine.UI.Button> buttons = run.Scene.GetComponentsInChildren<Engine.UI.Button>(includeInactive: true);
+        Assert.True(buttons.Count >= 20, $"only {buttons.Count} buttons in the main scene");
+        foreach (Engine.UI.Button b in buttons)
+        {
+            string name = b.gameObject.name;
+            Assert.True(b.GetComponent<AnimButton>() is not null, $"button '{name}' has no AnimButton");
+            AnimatorController? states = b.GetComponent<Animator>()?.controller;
+            Assert.True(states is not null, $"button '{name}' has no animator");
+            foreach (string trigger in new[] { "click", "release", "releaseloop", "loop", "appear" })
+                Assert.True(states.GetParameterType(trigger) == AnimatorParameterType.Trigger, $"'{states.Path}' lacks the trigger '{trigger}'");
+            Assert.True(states.HasState("loop") && states.HasState("appear"), $"'{states.Path}' lacks a loop or appear state");
+        }
+
+        // On the home screen, a press squashes the button under the pointer and a release springs it back.
+        run.Host.RunSeconds(1);
+        GameObject skins = run.Find("UI/PanelStart/Skins");
+        Vector2 centre = skins.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect().center;
+        run.Host.PressScreen(centre);
+        run.Host.RunSeconds(0.1);
+        Assert.True(skins.transform.localScale.X < 0.95f, $"a pressed Skins button should look pressed, scale {skins.transform.localScale.X}");
+        run.Host.ReleaseScreen(centre);
+        run.Host.RunSeconds(0.3);
+        Assert.InRange(skins.transform.localScale.X, 0.98f, 1.1f);
+    }
 }

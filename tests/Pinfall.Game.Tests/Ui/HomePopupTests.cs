@@ -84,6 +84,8 @@ public sealed class HomePopupTests
         run.Host.RunSeconds(0.5);
         run.Click(Buy);
         analytics.Events.Clear();
+        // The switch button pops in where the buy button was.
+        run.Host.RunSeconds(0.4);
 
         run.Click(Switch);
         Assert.Equal(0, run.Store.GetInt(GameConstants.CURR_GIRL_SKIN));
