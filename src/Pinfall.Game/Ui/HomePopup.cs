@@ -45,6 +45,11 @@ public sealed class HomePopup : Behaviour
 
     public Text? textPrice;
 
+    /// <summary>The name of the skin the preview shows, from <see cref="skinNames"/> (one per entry of <see cref="skins"/>).</summary>
+    public Text? textSkinName;
+
+    public string[] skinNames = [];
+
     private IKeyValueStore Store => gameObject.World.Store;
 
     private IAnalytics Analytics => GameServices.Analytics(gameObject.World);
@@ -139,6 +144,8 @@ public sealed class HomePopup : Behaviour
         bool owned = Store.GetInt(GameConstants.BUY_GIRL_SKIN) != 0;
         if (buttonsNewGirl.Length > 0 && buttonsNewGirl[0] != null) buttonsNewGirl[0].SetActive(!owned);
         if (buttonsNewGirl.Length > 1 && buttonsNewGirl[1] != null) buttonsNewGirl[1].SetActive(owned);
+        int shown = owned && current == 0 ? 0 : 1;
+        if (textSkinName != null && shown < skinNames.Length) textSkinName.text = skinNames[shown];
         // Until it is bought, the preview shows the skin on sale, as the scene set it.
         if (!owned || skeletonGraphic == null || skins.Length < 2) return;
         skeletonGraphic.skeletonData = skins[current == 0 ? 0 : 1];

@@ -90,9 +90,11 @@ public sealed class HomePopupTests
         run.Click(Switch);
         Assert.Equal(0, run.Store.GetInt(GameConstants.CURR_GIRL_SKIN));
         Assert.Equal("Princess", Preview(run).Name);
+        Assert.Equal("Princess", run.Caption(Shop + "/Card/Message"));
         run.Click(Switch);
         Assert.Equal(1, run.Store.GetInt(GameConstants.CURR_GIRL_SKIN));
         Assert.Equal("PrincessRoyal", Preview(run).Name);
+        Assert.Equal("Royal Princess", run.Caption(Shop + "/Card/Message"));
         Assert.Equal(["switch_skin_0", "switch_skin_1"], analytics.Events);
         Assert.Equal(1, run.Store.GetInt(GameConstants.BUY_GIRL_SKIN));
     }
