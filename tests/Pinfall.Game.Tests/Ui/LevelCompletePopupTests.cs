@@ -135,4 +135,26 @@ public sealed class LevelCompletePopupTests : IDisposable
         run.Host.RunSeconds(2);
         Assert.Equal(40, Gold);
     }
+
+    [Fact]
+    public void The_box_rests_shut_then_shakes_and_stands_open_on_its_glow_and_gold()
+    {
+        Win();
+        run.Host.RunFrame();
+        Skeleton box = Box.skeleton;
+        float shutLid = box.FindBone("lid")!.WorldPosition.Y;
+        Assert.Null(box.FindSlot("glow")!.AttachmentName);
+        Assert.Null(box.FindSlot("coins")!.AttachmentName);
+
+        run.Host.RunSeconds(0.35);   // 0.15 s into the opening: shaking, still shut
+        Assert.NotEqual(0f, box.FindBone("chest")!.Rotation);
+        Assert.Null(box.FindSlot("glow")!.AttachmentName);
+
+        run.Host.RunSeconds(1.8);    // the opening is over; its last pose holds
+        Assert.True(box.FindBone("lid")!.WorldPosition.Y > shutLid + 0.3f, "the lid should stand up off the chest");
+        Assert.Equal(0f, box.FindBone("chest")!.Rotation, 3);
+        Assert.Equal("glow", box.FindSlot("glow")!.AttachmentName);
+        Assert.Equal("pile", box.FindSlot("coins")!.AttachmentName);
+        Assert.True(box.FindSlot("glow")!.color.a > 0.9f);
+    }
 }
