@@ -22,12 +22,13 @@ internal sealed class GameRun : IDisposable
 {
     public const string MainScene = "Scenes/Main";
 
-    public GameRun(IReadOnlyDictionary<string, int>? saved = null, int? startLevel = null, ContentLibrary? content = null, WorldServices? services = null)
+    public GameRun(IReadOnlyDictionary<string, int>? saved = null, int? startLevel = null, ContentLibrary? content = null,
+        WorldServices? services = null, InMemoryKeyValueStore? store = null)
     {
-        Store = new InMemoryKeyValueStore();
+        Store = store ?? new InMemoryKeyValueStore();
         if (saved is not null)
             foreach ((string key, int value) in saved) Store.SetInt(key, value);
-        Host = new GameHost(new WorldOptions { Store = Store, Content = content ?? GameContent.Library(), Services = services });
+        Host = new GameHost(new WorldOptions { Store = Store, Content = content ?? GameContent.Library(), Services = services ?? new WorldServices() });
         Host.World.Input.ScreenSize = new Vector2(1080, 1920);
         Scene = GameStart.LoadScene(Host.World, MainScene, startLevel);
     }

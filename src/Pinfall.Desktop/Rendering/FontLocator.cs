@@ -2,13 +2,26 @@ using System.Diagnostics;
 
 namespace Pinfall.Desktop.Rendering;
 
-/// <summary>Finds a bold sans-serif TrueType font on this machine through fontconfig; no font ships with the game.</summary>
+/// <summary>
+/// Finds the font for captions: the game's own rounded display font in content/Fonts, else a bold
+/// sans-serif TrueType font of this machine through fontconfig.
+/// </summary>
 public static class FontLocator
 {
+    /// <summary>The game's font, under the content folder (written by the tools' <c>fonts</c> step).</summary>
+    public static readonly string GameFont = Path.Combine("Fonts", "Fredoka-SemiBold.ttf");
+
     private static readonly string[] Patterns = ["sans:bold", "sans"];
 
-    /// <summary>The font file's path, or null when fontconfig is missing or offers nothing raylib can load.</summary>
-    public static string? Find()
+    /// <summary>The game's font file under <paramref name="contentRoot"/>, or null when it is not there.</summary>
+    public static string? FindGameFont(string contentRoot)
+    {
+        string file = Path.Combine(contentRoot, GameFont);
+        return IsLoadable(file) ? file : null;
+    }
+
+    /// <summary>A system font's path, or null when fontconfig is missing or offers nothing raylib can load.</summary>
+    public static string? FindSystemFont()
     {
         foreach (string pattern in Patterns)
         {

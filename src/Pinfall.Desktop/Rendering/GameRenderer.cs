@@ -39,7 +39,7 @@ public sealed class GameRenderer : IDisposable
         shapes = new ShapeDrawer(writer);
         particles = new ParticleDrawer(writer);
         fluids = new FluidRenderer(writer, profile);
-        text = new TextDrawer(log);
+        text = new TextDrawer(log, content.Root);
         ui = new UiDrawer(writer, shapes, text, content, log);
         if (!fluids.ShaderReady) log.Warning("pinfall: the fluid shader did not compile; liquids are drawn as plain discs");
     }

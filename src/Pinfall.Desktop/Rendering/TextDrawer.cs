@@ -7,8 +7,9 @@ using Raylib_cs;
 namespace Pinfall.Desktop.Rendering;
 
 /// <summary>
-/// Draws UI text in the system's bold sans font, rasterised once at a large size and scaled down with
-/// mipmaps, or in raylib's built-in font when none is found. Text sits in its rect by its alignment,
+/// Draws UI text in the game's rounded display font (content/Fonts), rasterised once at a large size and
+/// scaled down with mipmaps; without it, in the system's bold sans font with a warning, or in raylib's
+/// built-in font when there is none either. Text sits in its rect by its alignment,
 /// with a soft shadow under it so it reads on any background.
 /// </summary>
 public sealed unsafe class TextDrawer : IDisposable
@@ -20,25 +21,38 @@ public sealed unsafe class TextDrawer : IDisposable
     private readonly bool ownsFont;
     private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
 
-    public TextDrawer(DiagnosticLog log)
+    public TextDrawer(DiagnosticLog log, string contentRoot)
     {
-        string? file = FontLocator.Find();
-        if (file is not null)
+        string? game = FontLocator.FindGameFont(contentRoot);
+        if (game is not null && TryLoad(game, out font))
         {
-            int[] codepoints = Codepoints();
-            Font loaded = Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
-            if (loaded.Texture.Id != 0 && loaded.GlyphCount > 0)
-            {
-                Raylib.GenTextureMipmaps(ref loaded.Texture);
-                Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
-                font = loaded;
-                ownsFont = true;
-                log.Debug($"pinfall: text font {file}");
-                return;
-            }
+            ownsFont = true;
+            log.Debug($"pinfall: text font {game}");
+            return;
+        }
+        string place = Path.Combine(contentRoot, FontLocator.GameFont);
+        log.Warning(game is null
+            ? $"pinfall: the game's font {place} is missing; captions use a system font"
+            : $"pinfall: the game's font {place} cannot be read; captions use a system font");
+        string? system = FontLocator.FindSystemFont();
+        if (system is not null && TryLoad(system, out font))
+        {
+            ownsFont = true;
+            log.Debug($"pinfall: text font {system}");
+            return;
         }
         log.Debug("pinfall: no system font found; using the built-in font");
         font = Raylib.GetFontDefault();
+    }
+
+    private static bool TryLoad(string file, out Font font)
+    {
+        int[] codepoints = Codepoints();
+        font = Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0) return false;
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return true;
     }
 
     /// <summary>Draws <paramref name="text"/> in <paramref name="rect"/> (render pixels, y down) at <paramref name="size"/> pixels.</summary>

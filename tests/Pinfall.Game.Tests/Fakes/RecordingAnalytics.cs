@@ -14,6 +14,9 @@ internal sealed class RecordingAnalytics : IAnalytics
 
     public void LogLogin() => Events.Add((Login, []));
 
+    /// <summary>Forgets what was logged so far.</summary>
+    public void Clear() => Events.Clear();
+
     public void LogEvent(string name, params AnalyticsParameter[] parameters) => Events.Add((name, parameters));
 
     /// <summary>The events logged since the mark <paramref name="from"/> (an earlier <see cref="Count"/>).</summary>

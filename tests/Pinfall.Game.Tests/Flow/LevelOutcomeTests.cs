@@ -118,7 +118,8 @@ public sealed class LevelOutcomeTests
     {
         using GameRun run = Playing(0, 0);
         run.Controller.EndGame();
-        run.Host.RunFrame();
+        // The next button comes with the base reward, a second after the popup opens.
+        run.Host.RunSeconds(1.1f);
         run.Click("UI/PanelEnd/Card/Next");
         run.Host.RunSeconds(0.3f);
 
@@ -134,7 +135,8 @@ public sealed class LevelOutcomeTests
     {
         using GameRun run = Playing(3, 3);
         run.Controller.LoseGame();
-        run.Host.RunFrame();
+        // The popup's buttons pop in over 0.35 s; a press lands once they have grown.
+        run.Host.RunSeconds(0.4f);
         run.Click("UI/PanelReset/Card/Replay");
         run.Host.RunSeconds(0.3f);
         Assert.False(run.Shown("UI/PanelReset"));

@@ -50,7 +50,8 @@ public sealed class NavigationTests
         services.Ads.Interstitial = AdAnswer.Later;
         using GameRun run = Playing(services, 0, 0);
         run.Controller.EndGame();
-        run.Host.RunFrame();
+        // Next comes with the base reward, a second after the popup opens.
+        run.Host.RunSeconds(1.1f);
         run.Click("UI/PanelEnd/Card/Next");
         run.Host.RunSeconds(0.5);
         Assert.True(services.Ads.InterstitialShowing);
@@ -75,6 +76,8 @@ public sealed class NavigationTests
         services.Ads.CloseInterstitial();
         run.Host.RunSeconds(2.5);
         run.Controller.EndGame();
+        // Next comes with the base reward, a second after the popup opens.
+        run.Host.RunSeconds(1.1f);
         run.Click("UI/PanelEnd/Card/Next");
         Assert.False(services.Ads.InterstitialShowing);
         Assert.Equal("Level 2", run.Caption("UI/PanelLevel/LevelCaption/Text"));
@@ -273,6 +276,8 @@ public sealed class NavigationTests
         using GameRun run = Playing(services, all - 1, all - 1, catalogue: shipped);
         run.Controller.EndGame();
         Assert.Equal((all, all), Keys(run));
+        // Next comes with the base reward, a second after the popup opens.
+        run.Host.RunSeconds(1.1f);
         run.Click("UI/PanelEnd/Card/Next");
         run.Host.RunSeconds(0.5);
         Assert.True(run.Shown("UI/PanelEndLevel"));

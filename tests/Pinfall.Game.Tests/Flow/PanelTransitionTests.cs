@@ -2,6 +2,7 @@ using System.Numerics;
 using Pinfall.Engine.Scene;
 using Pinfall.Engine.UI;
 using Pinfall.Game.Flow;
+using Pinfall.Game.Ui;
 
 namespace Pinfall.Game.Tests.Flow;
 
@@ -21,13 +22,13 @@ public sealed class PanelTransitionTests
         Transform card = run.Find("UI/PanelReset/Card").transform;
         Assert.True(run.Shown("UI/PanelReset"));
         Assert.Equal(0f, fade.alpha);
-        Assert.Equal(PanelTransition.OpenScale, card.localScale.X);
+        Assert.Equal(PopupEntrance.StartScale, card.localScale.X);
 
         run.Host.RunSeconds(0.1);
         Assert.InRange(fade.alpha, 0.05f, 0.95f);
-        Assert.InRange(card.localScale.X, PanelTransition.OpenScale + 0.01f, 1.2f);
+        Assert.InRange(card.localScale.X, PopupEntrance.StartScale + 0.01f, 1.2f);
 
-        run.Host.RunSeconds(PanelTransition.OpenDuration);
+        run.Host.RunSeconds(0.25);
         Assert.Equal(1f, fade.alpha);
         Assert.Equal(Vector2.One, card.localScale);
 
@@ -41,6 +42,6 @@ public sealed class PanelTransitionTests
         run.Controller.Replay(true);
         Assert.Equal((1f, Vector2.One), (fade.alpha, card.localScale));
         run.Controller.LoseGame();
-        Assert.Equal((0f, PanelTransition.OpenScale), (fade.alpha, card.localScale.X));
+        Assert.Equal((0f, PopupEntrance.StartScale), (fade.alpha, card.localScale.X));
     }
 }

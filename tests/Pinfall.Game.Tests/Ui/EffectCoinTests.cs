@@ -16,6 +16,8 @@ public sealed class EffectCoinTests : IDisposable
     {
         run.FinishLoading();
         run.Find("UI/PanelEnd").SetActive(true);
+        // The popup throws its own burst as it opens; let that one land first.
+        run.Host.RunSeconds(2);
         burst = run.Find("UI/PanelEnd/Card/CoinBurst").GetComponent<EffectCoin>()!;
         coins = burst.transform.Children.Select(c => c.gameObject).ToList();
     }

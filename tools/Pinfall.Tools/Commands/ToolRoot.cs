@@ -10,6 +10,7 @@ public static class ToolRoot
     public static RootCommand Create(Func<string, ContentLibrary>? levelContent = null) => new("Pinfall developer tools.")
     {
         SoundsCommand.Create(),
+        FontsCommand.Create(),
         BenchCommand.Create(),
         LevelsCommand.Create(levelContent),
     };
