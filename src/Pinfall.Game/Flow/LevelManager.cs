@@ -165,11 +165,20 @@ public sealed class LevelManager : Behaviour
             });
         }
         timeLockEndGame = Time.timeAsDouble;
+        RemoteConfig.ready += OnRemoteConfigReady;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (!ReferenceEquals(instance, this)) return;
+        instance = null;
+        RemoteConfig.ready -= OnRemoteConfigReady;
+    }
+
+    /// <summary>The published values have been read: the update prompt opens if this build is out of date.</summary>
+    public void OnRemoteConfigReady()
+    {
+        if (RemoteConfig.instance is { } config) OfferUpdate(config.NewVersion, config.UpdateVersion);
     }
 
     public void LoadLevelName() => levels = levelNames.Split(',', StringSplitOptions.RemoveEmptyEntries);

@@ -104,6 +104,58 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Empty(readyOnThreads);
     }
 
+    [Theory]
+    [InlineData("1.5.0", "1.3.0", true)]
+    [InlineData("1.4.0", "1.3.0", false)]
+    [InlineData("1.5.0", "1.4.0", false)]
+    [InlineData("", "", false)]
+    public void The_update_prompt_opens_on_the_home_screen_only_when_this_build_is_neither_published_version(string newVersion, string updateVersion, bool prompt)
+    {
+        Arrive(Values(newVersion: newVersion, updateVersion: updateVersion));
+
+        Assert.Equal(prompt, run.Shown("UI/GroupUpdateGame"));
+    }
+
+    [Fact]
+    public void The_update_prompt_closes_with_its_later_button()
+    {
+        Arrive(Values(newVersion: "1.5.0", updateVersion: "1.3.0"));
+        run.FinishLoading();
+        run.Host.RunSeconds(0.5);
+
+        run.Click("UI/GroupUpdateGame/Card/Later");
+
+        Assert.False(run.Shown("UI/GroupUpdateGame"));
+        Assert.True(run.Shown("UI/PanelStart"));
+    }
+
+    [Fact]
+    public void A_reward_that_is_not_a_number_never_opens_the_update_prompt()
+    {
+        Arrive(Values(reward: "lots", newVersion: "2.0.0", updateVersion: "1.9.0"));
+        run.Host.RunSeconds(1);
+
+        Assert.False(run.Shown("UI/GroupUpdateGame"));
+    }
+
+    [Theory]
+    [InlineData("50", 50)]
+    [InlineData("0", 100)]
+    public void A_won_level_pays_the_published_base_reward_and_the_shop_charges_the_published_price(string reward, int paid)
+    {
+        Arrive(Values(price: "1500", reward: reward));
+        run.FinishLoading();
+        run.Click("UI/PanelStart/Play");
+        run.Host.RunSeconds(0.5);
+        int before = run.Store.GetInt(GameConstants.GOLD);
+
+        run.Controller.EndGame();
+        run.Host.RunSeconds(1.5);
+
+        Assert.Equal(before + paid, run.Store.GetInt(GameConstants.GOLD));
+        Assert.Equal(1500, Pinfall.Game.Ui.Economy.PriceGirlSkin);
+    }
+
     [Fact]
     public void Empty_published_versions_read_as_this_build_s()
     {
