@@ -122,6 +122,23 @@ public sealed class EscapeTests
         Assert.False(run.Shown("UI/PanelQuit"));
     }
 
+    [Theory]
+    [InlineData("UI/PanelStart/Settings", "UI/PanelStart/PanelSetting")]
+    [InlineData("UI/PanelStart/Skins", "UI/PanelStart/PanelSkin")]
+    public void On_the_settings_or_the_skin_shop_escape_closes_it_and_the_home_screen_stays(string opener, string panel)
+    {
+        using GameRun run = AtHome();
+        run.Click(opener);
+        run.Host.RunSeconds(0.5);
+        Assert.True(run.Shown(panel));
+
+        Escape(run);
+
+        Assert.False(run.Shown(panel));
+        Assert.True(run.Shown("UI/PanelStart"));
+        Assert.False(run.Shown("UI/PanelQuit"));
+    }
+
     [Fact]
     public void On_the_last_panel_escape_closes_it()
     {
