@@ -28,6 +28,12 @@ public static class HarmRules
     };
 
     /// <summary>
+    /// What a bomb's blast does to a body it reaches with nothing to shield it: the hero, the princess
+    /// and a monster alike are killed (the bomb decides the reach and the shield).
+    /// </summary>
+    public static Harm ToBodyInBlast() => Harm.Killed;
+
+    /// <summary>
     /// What <paramref name="other"/> falling on a head does: a rock, a sword or a chest kills, snow
     /// freezes; a gold piece, like anything else, does nothing.
     /// </summary>
