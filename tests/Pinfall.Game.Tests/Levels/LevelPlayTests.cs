@@ -33,6 +33,14 @@ public sealed class LevelPlayTests
         return (outcome, run);
     }
 
+    /// <summary>The number (1 is the first) under which the catalogue lists the level named <paramref name="name"/>.</summary>
+    internal static int NumberOf(string name)
+    {
+        using GameRun probe = GameRun.Returning();
+        int index = Array.IndexOf(probe.Controller.levels, name);
+        return index >= 0 ? index + 1 : throw new InvalidOperationException($"the catalogue has no level '{name}'");
+    }
+
     [Theory]
     [InlineData(1, new[] { "Pin1" }, Outcome.Won)]
     [InlineData(2, new[] { "Gate" }, Outcome.Won)]
@@ -49,6 +57,55 @@ public sealed class LevelPlayTests
     {
         (Outcome outcome, GameRun run) = Play(number, pins);
         using (run) Assert.Equal(expected, outcome);
+    }
+
+    // Levels found by name, wherever the catalogue puts them.
+    [Theory]
+    [InlineData("Level_009", new[] { "Shelf", "Gate" }, Outcome.Won)]
+    [InlineData("Level_009", new[] { "Gate", "Shelf" }, Outcome.Lost)]
+    [InlineData("Level_010", new[] { "Shelf", "Gate" }, Outcome.Won)]
+    [InlineData("Level_010", new[] { "Gate", "Shelf" }, Outcome.Lost)]
+    public void A_named_level_played_in_this_order_ends_so(string name, string[] pins, Outcome expected)
+    {
+        (Outcome outcome, GameRun run) = Play(NumberOf(name), pins);
+        using (run) Assert.Equal(expected, outcome);
+    }
+
+    [Fact]
+    public void In_the_bomb_level_the_hero_who_walks_into_the_bomb_dies_of_its_blast_and_the_boulder_set_off_spares_him()
+    {
+        (Outcome lost, GameRun walked) = Play(NumberOf("Level_009"), "Gate");
+        using (walked)
+        {
+            Assert.Equal(Outcome.Lost, lost);
+            Hero hero = walked.Controller.Level!.GetComponentInChildren<Hero>()!;
+            Assert.Equal("DIE", hero.skeletonAnimation!.animationName);
+            Assert.NotEqual(Pinfall.Engine.Mathematics.Color.White, hero.skeletonAnimation.color);
+        }
+        (Outcome won, GameRun shielded) = Play(NumberOf("Level_009"), "Shelf", "Gate");
+        using (shielded)
+        {
+            Assert.Equal(Outcome.Won, won);
+            Assert.Null(shielded.Controller.Level!.GetComponentInChildren<Pinfall.Game.Hazards.Bomb>());
+            Assert.Equal(Pinfall.Engine.Mathematics.Color.White, shielded.Controller.Level!.GetComponentInChildren<Hero>()!.skeletonAnimation!.color);
+        }
+    }
+
+    [Fact]
+    public void In_the_breakable_level_the_bomb_dropped_first_clears_the_block_from_the_hero_s_way()
+    {
+        var run = new GameRun(startLevel: NumberOf("Level_010"));
+        using (run)
+        {
+            run.FinishLoading();
+            run.Host.RunSeconds(1.0);
+            Transform level = run.Controller.Level!.transform;
+            Assert.NotNull(level.Find("Block"));
+            run.Host.Tap(level.Find("Shelf/LockDrag")!.position);
+            Assert.True(run.Host.RunUntil(() => level.Find("Block") == null, 4), "the block still stands");
+            Hero hero = level.GetComponentInChildren<Hero>()!;
+            Assert.False(hero.isLose);
+        }
     }
 
     [Fact]
