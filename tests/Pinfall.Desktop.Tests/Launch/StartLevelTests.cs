@@ -2,6 +2,7 @@ using Pinfall.Desktop.Launch;
 using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Scene;
 using Pinfall.Engine.Storage;
+using Pinfall.Game.Flow;
 using Pinfall.Game.Platform;
 
 namespace Pinfall.Desktop.Tests.Launch;
@@ -22,16 +23,17 @@ public sealed class StartLevelTests
         Assert.Equal(refusal, StartLevel.Refusal(level, count));
     }
 
-    [Theory]
-    [InlineData(null, null)]
-    [InlineData(6, null)]
-    [InlineData(99, "pinfall: --level 99: there are 6 levels (1 to 6)")]
-    public void The_games_own_catalogue_decides_once_the_main_scene_is_loaded(int? level, string? refusal)
+    [Fact]
+    public void The_games_own_catalogue_decides_once_the_main_scene_is_loaded()
     {
         using var host = new GameHost(new WorldOptions { Store = new InMemoryKeyValueStore(), Content = GameContent.Library() });
-        GameStart.LoadScene(host.World, "Scenes/Main", level);
+        GameStart.LoadScene(host.World, "Scenes/Main", null);
+        int count = host.World.FindObjectOfType<LevelManager>()!.levels.Length;
+        Assert.True(count > 1);
 
-        Assert.Equal(refusal, StartLevel.Refusal(host.World, level));
+        Assert.Null(StartLevel.Refusal(host.World, null));
+        Assert.Null(StartLevel.Refusal(host.World, count));
+        Assert.Equal($"pinfall: --level {count + 1}: there are {count} levels (1 to {count})", StartLevel.Refusal(host.World, count + 1));
     }
 
     [Fact]
