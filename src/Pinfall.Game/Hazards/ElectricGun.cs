@@ -23,7 +23,7 @@ public sealed class ElectricGun : Behaviour
     /// <summary>The electric ball; the gun's first child when the template leaves it unset.</summary>
     public GameObject? ball;
 
-    /// <summary>Holds the ball's flight, so that a hit can stop it.</summary>
+    /// <summary>Holds the ball's flight, so that a hit can stop it; made when the ball sets off.</summary>
     public Sequence? mySequence;
 
     /// <summary>Would refuse a shot while true; nothing sets it, so every order fires.</summary>
@@ -31,7 +31,6 @@ public sealed class ElectricGun : Behaviour
 
     protected override void Start()
     {
-        mySequence = Tween.Sequence();
         if (ball == null && transform.childCount > 0) ball = transform.GetChild(0).gameObject;
     }
 
@@ -51,8 +50,8 @@ public sealed class ElectricGun : Behaviour
     private IEnumerator DelaySpawBulet(int dir)
     {
         yield return Wait.Seconds(SPAWN_DELAY);
-        if (ball == null || mySequence == null) yield break;
+        if (ball == null) yield break;
         ball.SetActive(true);
-        mySequence.Append(ball.transform.TweenMoveX(transform.position.X + RANGE * dir, FLIGHT_TIME));
+        mySequence = Tween.Sequence().Append(ball.transform.TweenMoveX(transform.position.X + RANGE * dir, FLIGHT_TIME));
     }
 }
