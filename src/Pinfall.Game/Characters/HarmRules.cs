@@ -15,6 +15,7 @@ public static class HarmRules
     {
         Hero = 0,
         Princess = 1,
+        Monster = 2,
     }
 
     /// <summary>What touching an object tagged <paramref name="tag"/> does to the body of <paramref name="victim"/>.</summary>
@@ -22,7 +23,8 @@ public static class HarmRules
     {
         GameConstants.DEADZONE_TAG or GameConstants.TRAP_TAG => Harm.Killed,
         GameConstants.ELECTRIC_BALL => Harm.Electrocuted,
-        // The hero fights a monster he touches (or is held up by it); the princess dies of it.
+        // The hero fights a monster he touches (or is held up by it); the princess dies of it; monsters
+        // pass each other by.
         GameConstants.MONSTER_TAG when victim == Victim.Princess => Harm.Killed,
         _ => Harm.None,
     };

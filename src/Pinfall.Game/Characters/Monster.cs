@@ -1,3 +1,5 @@
+using Pinfall.Engine.Physics;
+
 namespace Pinfall.Game.Characters;
 
 /// <summary>
@@ -51,6 +53,14 @@ public sealed class Monster : Behaviour
         Harm.Electrocuted => AnimMonsterName.electric_die,
         _ => throw new ArgumentOutOfRangeException(nameof(harm), harm, "no harm, no death"),
     };
+
+    /// <summary>A hazard's tag on what the monster's body touches kills it (a trap, a dead zone, an electric ball).</summary>
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        if (!isLive) return;
+        Harm harm = HarmRules.ToBody(HarmRules.Victim.Monster, collision.gameObject.tag);
+        if (harm != Harm.None) Die(DeathBy(harm));
+    }
 
     /// <summary>
     /// Kills the monster: it is dead for good and the hero hears of it; nothing when it is already dead.

@@ -25,6 +25,9 @@ public static class GameConstants
     public const string DEADZONE_TAG = "DeadZone";
     public const string TRAP_TAG = "Trap";
 
+    /// <summary>Tag of a crawling monster's body: like a monster's, it springs a trap.</summary>
+    public const string SPIDER_TAG = "Spider";
+
     public const string DEFAULT_LAYER = "Default";
 
     /// <summary>The sword pick-up.</summary>

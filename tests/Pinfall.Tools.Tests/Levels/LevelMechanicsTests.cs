@@ -54,7 +54,8 @@ public sealed class LevelMechanicsTests : IDisposable
         { "a lone lava drop", """{ "children": [ { "name": "Drop", "tag": "lava" } ] }""", ["lava"] },
         { "a bomb", """{ "components": [ { "type": "Bomb" } ] }""", ["bomb"] },
         { "a breakable stone", """{ "children": [ { "name": "Stone", "tag": "Break" } ] }""", ["breakable"] },
-        { "a trap", """{ "children": [ { "name": "Spikes", "tag": "Trap" } ] }""", ["trap"] },
+        { "a sprung trap", """{ "children": [ { "name": "Jaw", "components": [ { "type": "Trap" } ] } ] }""", ["trap"] },
+        { "static spikes, deadly by their tag alone", """{ "children": [ { "name": "Spikes", "tag": "Trap" } ] }""", [] },
         { "a saw", """{ "components": [ { "type": "Saw" } ] }""", ["saw"] },
         { "a rope", """{ "components": [ { "type": "Rope" } ] }""", ["rope"] },
         { "a dead zone", """{ "children": [ { "name": "Abyss", "tag": "DeadZone" } ] }""", ["dead-zone"] },
@@ -70,7 +71,7 @@ public sealed class LevelMechanicsTests : IDisposable
             ["monster", "bomb"] },
         { "a child of a nested copy re-tagged", """{ "children": [ { "template": "Templates/Room", "children": { "Floor": { "tag": "DeadZone" } } } ] }""",
             ["monster", "dead-zone"] },
-        { "a child added to a nested copy", """{ "template": "Templates/Room", "children": { "add": [ { "name": "Spikes", "tag": "Trap" } ] } }""",
+        { "a child added to a nested copy", """{ "template": "Templates/Room", "children": { "add": [ { "name": "Jaw", "components": [ { "type": "Trap" } ] } ] } }""",
             ["monster", "trap"] },
     };
 

@@ -25,6 +25,8 @@ public static class LevelMechanics
         ["Monster"] = "monster",
         ["Bomb"] = "bomb",
         ["Saw"] = "saw",
+        // A sprung trap, by its behaviour: the static spikes and the saws carry the tag "Trap" too.
+        ["Trap"] = "trap",
         ["Rope"] = "rope",
     };
 
@@ -32,7 +34,6 @@ public static class LevelMechanics
     {
         ["Sword"] = "sword",
         ["Break"] = "breakable",
-        ["Trap"] = "trap",
         ["DeadZone"] = "dead-zone",
     };
 
