@@ -25,7 +25,8 @@ public sealed class StartLevelTests
     [Theory]
     [InlineData(null, null)]
     [InlineData(6, null)]
-    [InlineData(99, "pinfall: --level 99: there are 6 levels (1 to 6)")]
+    [InlineData(8, null)]
+    [InlineData(99, "pinfall: --level 99: there are 8 levels (1 to 8)")]
     public void The_games_own_catalogue_decides_once_the_main_scene_is_loaded(int? level, string? refusal)
     {
         using var host = new GameHost(new WorldOptions { Store = new InMemoryKeyValueStore(), Content = GameContent.Library() });

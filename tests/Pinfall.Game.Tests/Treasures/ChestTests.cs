@@ -12,7 +12,7 @@ namespace Pinfall.Game.Tests.Treasures;
 public sealed class ChestTests
 {
     [Theory]
-    [InlineData(true, 0.0f)]
+    [InlineData(true, 0.26f)]
     [InlineData(false, 2.0f)]
     public void A_chest_is_the_heros_goal_once_on_the_ground_and_opens_when_he_reaches_it(bool presetGrounded, float height)
     {
