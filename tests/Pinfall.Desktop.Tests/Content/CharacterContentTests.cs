@@ -7,6 +7,7 @@ using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Scene;
 using Pinfall.Engine.Skeletons;
 using Pinfall.Game.Characters;
+using Pinfall.Game.Treasures;
 using Pinfall.Game.Platform;
 
 namespace Pinfall.Desktop.Tests.Content;
@@ -199,6 +200,8 @@ public sealed class CharacterContentTests : IDisposable
 
         string[] expected = Enum.GetNames<Hero.AnimHeroName>().Select(n => "Hero/" + n)
             .Concat(Enum.GetNames<Princess.AnimPrincessName>().SelectMany(n => new[] { "Princess/" + n, "PrincessRoyal/" + n }))
+            // the chest shut, as it stands in a level, and opening
+            .Concat(["Chest/", "Chest/" + Treasure.OpenAnimation])
             .Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(expected, shown.Select(s => s.skeletonData!.Name + "/" + s.animationName).Order(StringComparer.Ordinal));
         Assert.All(shown, s => Assert.Equal(placed[s], s.transform.position));
