@@ -75,9 +75,6 @@ public sealed class Treasure : Behaviour
         }
     }
 
-    /// <summary>How many different objects this treasure has touched.</summary>
-    public int TouchedCount => idsObject.Count;
-
     /// <summary>Plays the chest's opening animation once.</summary>
     public void OpenBox() => ActiveAnimation(false, true);
 
