@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pinfall.Engine.Audio;
 using Pinfall.Engine.Content;
 using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Scene;
@@ -23,12 +24,12 @@ internal sealed class GameRun : IDisposable
     public const string MainScene = "Scenes/Main";
 
     public GameRun(IReadOnlyDictionary<string, int>? saved = null, int? startLevel = null, ContentLibrary? content = null,
-        WorldServices? services = null, InMemoryKeyValueStore? store = null)
+        WorldServices? services = null, InMemoryKeyValueStore? store = null, IAudioBackend? audio = null)
     {
         Store = store ?? new InMemoryKeyValueStore();
         if (saved is not null)
             foreach ((string key, int value) in saved) Store.SetInt(key, value);
-        Host = new GameHost(new WorldOptions { Store = Store, Content = content ?? GameContent.Library(), Services = services ?? new WorldServices() });
+        Host = new GameHost(new WorldOptions { Store = Store, Content = content ?? GameContent.Library(), Services = services ?? new WorldServices(), Audio = audio });
         Host.World.Input.ScreenSize = new Vector2(1080, 1920);
         Scene = GameStart.LoadScene(Host.World, MainScene, startLevel);
     }

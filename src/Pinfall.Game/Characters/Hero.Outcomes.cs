@@ -4,6 +4,7 @@ using Pinfall.Engine.Timing;
 using Pinfall.Engine.Tweening;
 using Pinfall.Game.Flow;
 using Pinfall.Game.Services;
+using Pinfall.Game.Treasures;
 using static Pinfall.Game.Services.SoundManager;
 
 namespace Pinfall.Game.Characters;

@@ -8,6 +8,7 @@ using Pinfall.Engine.Scene;
 using Pinfall.Engine.Skeletons;
 using Pinfall.Game.Characters;
 using Pinfall.Game.Hazards;
+using Pinfall.Game.Treasures;
 using Pinfall.Game.Platform;
 
 namespace Pinfall.Desktop.Tests.Content;
@@ -201,6 +202,8 @@ public sealed class CharacterContentTests : IDisposable
         string[] expected = Enum.GetNames<Hero.AnimHeroName>().Select(n => "Hero/" + n)
             .Concat(Enum.GetNames<Princess.AnimPrincessName>().SelectMany(n => new[] { "Princess/" + n, "PrincessRoyal/" + n }))
             .Concat(["Bomb/" + Bomb.AnimThung, "Bomb/" + Bomb.AnimNo, "BreakBlock/" + BreakItem.AnimBreak])
+            // the chest shut, as it stands in a level, and opening
+            .Concat(["Chest/", "Chest/" + Treasure.OpenAnimation])
             .Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(expected, shown.Select(s => s.skeletonData!.Name + "/" + s.animationName).Order(StringComparer.Ordinal));
         Assert.All(shown, s => Assert.Equal(placed[s], s.transform.position));

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Pinfall.Engine.Audio;
 using Pinfall.Engine.Diagnostics;
 using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Scene;
 using Pinfall.Game.Characters;
+using Pinfall.Game.Flow;
 using Pinfall.Game.Platform;
 
 namespace Pinfall.Game.Tests.Characters;
@@ -32,9 +34,9 @@ internal sealed class CharacterRoom : IDisposable
     public static CharacterRoom Bare(DiagnosticLog? log = null) => new(null, log);
 
     /// <summary>A room inside the real game, loaded and waiting at the home screen.</summary>
-    public static CharacterRoom InGame()
+    public static CharacterRoom InGame(IAudioBackend? audio = null)
     {
-        GameRun run = GameRun.Returning();
+        var run = new GameRun(new Dictionary<string, int> { [GameConstants.FIRST_PLAYER] = 1 }, audio: audio);
         run.FinishLoading();
         return new CharacterRoom(run);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pinfall.Engine.Scene;
+using Pinfall.Engine.Skeletons;
 using Pinfall.Game.Characters;
 using Pinfall.Game.Pins;
 
@@ -53,6 +54,12 @@ public sealed class LevelPlayTests
     [InlineData(5, new[] { "Shelf", "Gate" }, Outcome.Lost)]
     [InlineData(6, new[] { "Shelf", "Gate" }, Outcome.Won)]
     [InlineData(6, new[] { "Gate", "Bridge" }, Outcome.Lost)]
+    [InlineData(7, new[] { "Shelf", "Gate" }, Outcome.Won)]
+    [InlineData(7, new[] { "Gate", "Shelf" }, Outcome.Won)]
+    [InlineData(7, new[] { "Bridge", "Shelf", "Gate" }, Outcome.Lost)]
+    [InlineData(8, new[] { "Shelf", "Gate" }, Outcome.Won)]
+    [InlineData(8, new[] { "Gate", "Shelf", "Ledge" }, Outcome.Won)]
+    [InlineData(8, new[] { "Ledge" }, Outcome.Lost)]
     public void A_level_played_in_this_order_ends_so(int number, string[] pins, Outcome expected)
     {
         (Outcome outcome, GameRun run) = Play(number, pins);
@@ -118,6 +125,19 @@ public sealed class LevelPlayTests
             Hero hero = run.Controller.Level!.GetComponentInChildren<Hero>()!;
             Assert.True(hero.haveSword);
             Assert.Equal("buff_win", hero.skeletonAnimation!.animationName);
+        }
+    }
+
+    [Fact]
+    public void In_level_8_the_chest_dropped_first_is_his_goal_and_opens_when_he_reaches_it()
+    {
+        (Outcome outcome, GameRun run) = Play(8, "Shelf", "Gate");
+        using (run)
+        {
+            Assert.Equal(Outcome.Won, outcome);
+            Transform chest = run.Controller.Level!.transform.Find("Chest")!;
+            Assert.Same(chest.gameObject, run.Controller.Level!.GetComponentInChildren<Hero>()!.goal);
+            Assert.Equal("animation", chest.Find("Art")!.GetComponent<SkeletonAnimation>()!.animationName);
         }
     }
 
