@@ -41,7 +41,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RenderSystem render;
     private readonly FrameProfile? profile;
     private volatile bool stopRequested;
-    private bool focusLost;
+    private readonly FocusWatch focus = new();
 
     /// <summary>The world's pause while the window has lost the focus; an advertisement may hold its own.</summary>
     private IDisposable? focusHold;
@@ -176,9 +176,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Pauses the world, and holds its sounds, from the frame the window loses the focus until it has it again.</summary>
     private void FollowFocus(bool focused)
     {
-        if (focused != focusLost) return;
-        focusLost = !focused;
-        if (focusLost)
+        if (!focus.Update(focused)) return;
+        if (focus.Holding)
         {
             focusHold ??= World.Pause();
         }
@@ -187,8 +186,8 @@ public sealed class DesktopHost : IDisposable
             focusHold?.Dispose();
             focusHold = null;
         }
-        (World.Audio as RaylibAudioBackend)?.Suspend(!focused);
-        diagnostics.Debug(focused ? "pinfall: window focused, game goes on" : "pinfall: window lost the focus, game paused");
+        (World.Audio as RaylibAudioBackend)?.Suspend(focus.Holding);
+        diagnostics.Debug(focus.Holding ? "pinfall: window lost the focus, game paused" : "pinfall: window focused, game goes on");
     }
 
     /// <summary>Space: the frame again at twice the window's resolution, into the data folder.</summary>
