@@ -1,7 +1,8 @@
 namespace Pinfall.Tools.Levels;
 
 /// <summary>
-/// A pin group of a level: its name in reports, and where it sits, as child indices from the level's
-/// root, so that every try finds the same pin even when names repeat.
+/// One move of a level: a pin group to tap out, or a rope to swipe across. Its name in reports, and where
+/// it sits, as child indices from the level's root, so that every try finds the same piece even when
+/// names repeat; a rope's path leads to the object whose segments carry the game's rope cutting.
 /// </summary>
-public sealed record LevelPin(string Name, IReadOnlyList<int> ChildPath);
+public sealed record LevelPin(string Name, IReadOnlyList<int> ChildPath, bool IsRope = false);

@@ -36,6 +36,9 @@ public sealed class LevelSession : IDisposable
 
     private const int DragFrames = 12;
 
+    /// <summary>How far to each side of a rope a swipe across it starts and ends, in world units.</summary>
+    public const float SwipeHalfLength = 0.6f;
+
     private readonly TrialTiming timing;
     private readonly double levelStart;
 
@@ -123,10 +126,36 @@ public sealed class LevelSession : IDisposable
     /// </summary>
     public bool Pull(LevelPin pin)
     {
+        ArgumentNullException.ThrowIfNull(pin);
+        if (pin.IsRope) return Swipe(pin);
         Transform? group = LevelPins.Resolve(Level.transform, pin.ChildPath);
         Transform? handle = group is null ? null : LevelPins.HandleOf(group);
         if (handle is null || !handle.gameObject.activeInHierarchy) return false;
         Host.Tap(PressPoint(handle));
+        return true;
+    }
+
+    /// <summary>
+    /// Swipes across the middle segment of <paramref name="rope"/> as a player would: pressed to one side
+    /// of it, dragged straight across it in several steps and let go on the other side; false when the
+    /// rope's middle segment is already gone.
+    /// </summary>
+    public bool Swipe(LevelPin rope)
+    {
+        ArgumentNullException.ThrowIfNull(rope);
+        Transform? group = LevelPins.Resolve(Level.transform, rope.ChildPath);
+        IReadOnlyList<Transform> segments = group is null ? [] : LevelPins.SegmentsOf(group);
+        if (segments.Count == 0) return false;
+        Transform middle = segments[segments.Count / 2];
+        if (!middle.gameObject.activeInHierarchy) return false;
+        Collider2D? collider = middle.gameObject.GetComponent<Collider2D>();
+        Vector2 centre = collider is null ? middle.position : collider.bounds.center;
+        // Across the segment's length: a rope hanging down is swiped from side to side.
+        Vector2 along = Vector2.Normalize(middle.up);
+        Vector2 across = new(along.Y, -along.X);
+        Host.Press(centre - across * SwipeHalfLength);
+        Host.DragTo(centre + across * SwipeHalfLength, DragFrames);
+        Host.Release(centre + across * SwipeHalfLength);
         return true;
     }
 
