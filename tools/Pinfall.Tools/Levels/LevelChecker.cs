@@ -28,7 +28,8 @@ public sealed class LevelChecker(ITrialRunner runner, int threads)
         for (int l = 0; l < orders.Length; l++)
         {
             for (int o = 0; o < orders[l].Count; o++) jobs.Add((l, o));
-            for (int p = 0; p < drags[l].Length; p++) jobs.Add((l, -1 - p));
+            for (int p = 0; p < drags[l].Length; p++)
+                if (!surveys[l].Pins[p].IsSlide) jobs.Add((l, -1 - p));
         }
         WorkQueue.Run(jobs.Count, threads, j =>
         {

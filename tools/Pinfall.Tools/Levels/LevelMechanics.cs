@@ -51,7 +51,7 @@ public static class LevelMechanics
 
     /// <summary>
     /// The mechanics of the level at content path <paramref name="levelPath"/> under
-    /// <paramref name="contentRoot"/>, shown or hidden; "pin" when <paramref name="pins"/> found any.
+    /// <paramref name="contentRoot"/>, shown or hidden; "pin" when <paramref name="pins"/> hold a pin group.
     /// A file that cannot be read throws <see cref="LevelLoadException"/>.
     /// </summary>
     public static IReadOnlySet<string> Find(string contentRoot, string levelPath, IReadOnlyList<LevelPin> pins)
@@ -60,7 +60,7 @@ public static class LevelMechanics
         ArgumentNullException.ThrowIfNull(levelPath);
         ArgumentNullException.ThrowIfNull(pins);
         var found = new HashSet<string>(StringComparer.Ordinal);
-        if (pins.Count > 0) found.Add("pin");
+        if (pins.Any(p => !p.IsSlide)) found.Add("pin");
         LevelFacts facts = LevelFacts.Read(contentRoot, levelPath);
         foreach (string tag in facts.Tags)
         {

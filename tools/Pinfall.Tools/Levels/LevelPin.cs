@@ -1,7 +1,8 @@
 namespace Pinfall.Tools.Levels;
 
 /// <summary>
-/// A pin group of a level: its name in reports, and where it sits, as child indices from the level's
-/// root, so that every try finds the same pin even when names repeat.
+/// A move of a level: a pin group, or one tap of a sliding pin (<see cref="IsSlide"/>); its name in
+/// reports, and where it sits, as child indices from the level's root, so that every try finds the same
+/// object even when names repeat.
 /// </summary>
-public sealed record LevelPin(string Name, IReadOnlyList<int> ChildPath);
+public sealed record LevelPin(string Name, IReadOnlyList<int> ChildPath, bool IsSlide = false);

@@ -5,27 +5,40 @@ using Pinfall.Game.Pins;
 namespace Pinfall.Tools.Levels;
 
 /// <summary>
-/// Finds a level's pins: pin groups are the objects with a child named "LockDrag" that carries a
-/// collider, the handle a player presses.
+/// Finds a level's moves: pin groups are the objects with a child named "LockDrag" that carries a
+/// collider, the handle a player presses; sliding pins are the objects with a <see cref="PinSlide"/>,
+/// each listed <see cref="TapsPerSlide"/> times, so that an order taps it at most that often.
 /// </summary>
 public static class LevelPins
 {
     public const string Handle = PinParts.Handle;
 
+    /// <summary>An order taps a sliding pin at most twice: there and back.</summary>
+    public const int TapsPerSlide = 2;
+
     /// <summary>
-    /// The pin groups under <paramref name="level"/> in tree order, named by their own name, or by their
-    /// path under the level when another pin group has the same name.
+    /// The pin groups under <paramref name="level"/> in tree order, then the taps of its sliding pins in
+    /// tree order (each <see cref="TapsPerSlide"/> times in a row), named by their own name, or by their
+    /// path under the level when another of their kind has the same name.
     /// </summary>
     public static IReadOnlyList<LevelPin> Find(GameObject level)
     {
         ArgumentNullException.ThrowIfNull(level);
         var groups = new List<(Transform Group, int[] Path)>();
-        Collect(level.transform, [], groups);
-        var counts = groups.GroupBy(g => g.Group.gameObject.name, StringComparer.Ordinal)
+        Collect(level.transform, [], groups, static t => HandleOf(t) is not null);
+        var slides = new List<(Transform Group, int[] Path)>();
+        Collect(level.transform, [], slides, static t => t.gameObject.GetComponent<PinSlide>() is not null);
+        var moves = Named(groups, level.transform).Select(g => new LevelPin(g.Name, g.Path)).ToList();
+        foreach ((string name, int[] path) in Named(slides, level.transform))
+            for (int tap = 0; tap < TapsPerSlide; tap++) moves.Add(new LevelPin(name, path, IsSlide: true));
+        return moves;
+    }
+
+    private static IEnumerable<(string Name, int[] Path)> Named(List<(Transform Group, int[] Path)> found, Transform level)
+    {
+        var counts = found.GroupBy(g => g.Group.gameObject.name, StringComparer.Ordinal)
             .ToDictionary(g => g.Key, g => g.Count(), StringComparer.Ordinal);
-        return groups.Select(g => new LevelPin(
-            counts[g.Group.gameObject.name] == 1 ? g.Group.gameObject.name : PathOf(g.Group, level.transform),
-            g.Path)).ToList();
+        return found.Select(g => (counts[g.Group.gameObject.name] == 1 ? g.Group.gameObject.name : PathOf(g.Group, level), g.Path));
     }
 
     /// <summary>The handle of a pin group: its "LockDrag" child with a collider, or null.</summary>
@@ -48,13 +61,13 @@ public static class LevelPins
         return node;
     }
 
-    private static void Collect(Transform node, List<int> path, List<(Transform, int[])> groups)
+    private static void Collect(Transform node, List<int> path, List<(Transform, int[])> groups, Func<Transform, bool> wanted)
     {
-        if (path.Count > 0 && HandleOf(node) is not null) groups.Add((node, path.ToArray()));
+        if (path.Count > 0 && wanted(node)) groups.Add((node, path.ToArray()));
         for (int i = 0; i < node.childCount; i++)
         {
             path.Add(i);
-            Collect(node.GetChild(i), path, groups);
+            Collect(node.GetChild(i), path, groups, wanted);
             path.RemoveAt(path.Count - 1);
         }
     }
