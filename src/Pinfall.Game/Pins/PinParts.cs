@@ -2,7 +2,7 @@ using Pinfall.Game.Flow;
 
 namespace Pinfall.Game.Pins;
 
-/// <summary>The names of a pin group's parts, by which each part finds the others.</summary>
+/// <summary>The names of a pin group's and a sliding pin's parts, by which each part finds the others.</summary>
 public static class PinParts
 {
     /// <summary>The handle the player drags, carrying <see cref="Pin"/>.</summary>
@@ -16,4 +16,13 @@ public static class PinParts
 
     /// <summary>The part that stays visible when the rest of a pulled-out pin is hidden.</summary>
     public const string Hinge = "Hinge";
+
+    /// <summary>A sliding pin's first point, a marker whose local position is all that counts.</summary>
+    public const string SlidePos1 = "Pos1";
+
+    /// <summary>A sliding pin's second point.</summary>
+    public const string SlidePos2 = "Pos2";
+
+    /// <summary>A sliding pin's moving bar, tagged "Slide".</summary>
+    public const string SlideBar = "Pin";
 }

@@ -82,15 +82,19 @@ public sealed class BombTests : IDisposable
         Assert.InRange(room.Host.Time - at, 0.98, 1.04);
     }
 
+    // The game's sliding pin hangs its shut bar 1.5 below its origin: set 1.45 up it stands on the floor when
+    // shut, and its bar is lifted clear of the blast's way when open.
     [Theory]
-    [InlineData(null, true)]
-    [InlineData("Fixtures/Characters/Templates/Bar", false)]
-    [InlineData("Fixtures/Hazards/Slide", false)]
-    [InlineData("Fixtures/Characters/Templates/Wall", true)]
-    public void A_pin_bar_or_a_sliding_pin_between_shields_the_hero_and_a_wall_does_not(string? between, bool killed)
+    [InlineData(null, 0f, true)]
+    [InlineData("Fixtures/Characters/Templates/Bar", 0f, false)]
+    [InlineData("Fixtures/Hazards/Slide", 0f, false)]
+    [InlineData("Templates/PinSlide", 1.45f, false)]
+    [InlineData("Tests/Pins/SlideStartsOpen", 1.45f, true)]
+    [InlineData("Fixtures/Characters/Templates/Wall", 0f, true)]
+    public void A_pin_bar_or_a_sliding_pin_between_shields_the_hero_and_a_wall_does_not(string? between, float height, bool killed)
     {
         Hero hero = room.AddHero(-1f);
-        if (between is not null) Load(between, -0.55f, 0f);
+        if (between is not null) Load(between, -0.55f, height);
         Bomb bomb = PlaceBomb();
         room.Host.RunSeconds(1.2);
         SetOff(bomb);

@@ -11,7 +11,7 @@ public sealed class LevelPlayTests
 {
     public enum Outcome { Won, Lost, Undecided }
 
-    /// <summary>Plays level <paramref name="number"/> (1 is the first) and taps the named pins one after another.</summary>
+    /// <summary>Plays level <paramref name="number"/> (1 is the first) and taps the named pins (or sliding pins) one after another.</summary>
     internal static (Outcome Outcome, GameRun Run) Play(int number, params string[] pins)
     {
         var run = new GameRun(startLevel: number);
@@ -22,7 +22,9 @@ public sealed class LevelPlayTests
         foreach (string pin in pins)
         {
             if (hero.isTreasure || hero.isWin || hero.isLose) break;
-            Transform handle = level.Find(pin + "/LockDrag") ?? throw new InvalidOperationException($"level {number} has no pin '{pin}'");
+            Transform handle = level.Find(pin + "/LockDrag")
+                ?? (level.Find(pin)?.GetComponent<PinSlide>() is { } slide ? slide.transform : null)
+                ?? throw new InvalidOperationException($"level {number} has no pin '{pin}'");
             Vector2 at = handle.position;
             run.Host.Press(at);
             run.Host.RunFrames(2);
@@ -72,6 +74,9 @@ public sealed class LevelPlayTests
     [InlineData("Level_009", new[] { "Gate", "Shelf" }, Outcome.Lost)]
     [InlineData("Level_010", new[] { "Shelf", "Gate" }, Outcome.Won)]
     [InlineData("Level_010", new[] { "Gate", "Shelf" }, Outcome.Lost)]
+    [InlineData("Level_013", new[] { "Slide" }, Outcome.Won)]
+    [InlineData("Level_013", new[] { "Bridge", "Slide" }, Outcome.Lost)]
+    [InlineData("Level_013", new[] { "Bridge" }, Outcome.Undecided)]
     public void A_named_level_played_in_this_order_ends_so(string name, string[] pins, Outcome expected)
     {
         (Outcome outcome, GameRun run) = Play(NumberOf(name), pins);
@@ -95,6 +100,32 @@ public sealed class LevelPlayTests
             Assert.Equal(Outcome.Won, won);
             Assert.Null(shielded.Controller.Level!.GetComponentInChildren<Pinfall.Game.Hazards.Bomb>());
             Assert.Equal(Pinfall.Engine.Mathematics.Color.White, shielded.Controller.Level!.GetComponentInChildren<Hero>()!.skeletonAnimation!.color);
+        }
+    }
+
+    [Fact]
+    public void In_the_sliding_pin_level_the_hero_waits_at_the_shut_gate_and_walks_on_once_it_has_slid_open()
+    {
+        var run = new GameRun(startLevel: NumberOf("Level_013"));
+        using (run)
+        {
+            run.FinishLoading();
+            run.Host.RunSeconds(3.0);
+            Transform level = run.Controller.Level!.transform;
+            Hero hero = level.GetComponentInChildren<Hero>()!;
+            Transform gate = level.Find("Slide")!;
+            Assert.True(hero.isBlockBySlide);
+            float waiting = hero.transform.position.X;
+            Assert.True(waiting < gate.position.X, "the hero is not on his side of the gate");
+            run.Host.RunSeconds(2.0);
+            Assert.Equal(waiting, hero.transform.position.X, 0.02f);
+
+            run.Host.Tap(gate.position);
+            run.Host.RunSeconds(1.0);
+            Assert.True(hero.isBlockBySlide);
+            run.Host.RunSeconds(0.6);
+            Assert.False(hero.isBlockBySlide);
+            Assert.True(run.Host.RunUntil(() => hero.transform.position.X > gate.position.X, 5), "the hero never passed the gate");
         }
     }
 

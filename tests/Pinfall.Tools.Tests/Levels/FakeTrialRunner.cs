@@ -4,7 +4,8 @@ namespace Pinfall.Tools.Tests.Levels;
 
 /// <summary>
 /// Levels without a game: each has named pins, mechanics, and a rule that decides the outcome from the
-/// order of its pins, the first pulled pin deciding unless the rule says otherwise.
+/// order of its pins, the first pulled pin deciding unless the rule says otherwise. A pin named with a
+/// trailing '*' is a sliding pin: the survey lists it as two taps, under its name without the star.
 /// </summary>
 internal sealed class FakeTrialRunner : ITrialRunner
 {
@@ -40,7 +41,13 @@ internal sealed class FakeTrialRunner : ITrialRunner
         Pause(index);
         FakeLevel level = levels[name];
         if (level.Error is not null) throw new LevelLoadException(level.Error);
-        return new LevelSurvey(name, level.Pins.Select((p, i) => new LevelPin(p, [i])).ToList(), level.Mechanics.ToHashSet());
+        var moves = new List<LevelPin>();
+        for (int i = 0; i < level.Pins.Length; i++)
+        {
+            if (!level.Pins[i].EndsWith('*')) moves.Add(new LevelPin(level.Pins[i], [i]));
+            else moves.AddRange(Enumerable.Repeat(new LevelPin(level.Pins[i].TrimEnd('*'), [i], IsSlide: true), LevelPins.TapsPerSlide));
+        }
+        return new LevelSurvey(name, moves, level.Mechanics.ToHashSet());
     }
 
     public TrialResult Play(int index, LevelSurvey level, IReadOnlyList<int> order)

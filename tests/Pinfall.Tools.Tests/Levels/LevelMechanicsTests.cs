@@ -116,6 +116,27 @@ public sealed class LevelMechanicsTests : IDisposable
         Assert.Equal("Pin", LevelPins.Resolve(level.transform, pins[2].ChildPath)!.gameObject.name);
     }
 
+    [Fact]
+    public void EachSlidingPinIsTwoTapsListedAfterThePinGroupsAndCountsNoPin()
+    {
+        using var host = new GameHost();
+        var level = new GameObject("Level");
+        level.CreateChild("Gate").AddComponent<Pinfall.Game.Pins.PinSlide>();
+        Pin(level, "Left");
+
+        IReadOnlyList<LevelPin> moves = LevelPins.Find(level);
+
+        Assert.Equal([("Left", false), ("Gate", true), ("Gate", true)], moves.Select(m => (m.Name, m.IsSlide)));
+        Assert.Equal([0], moves[1].ChildPath);
+
+        var slidesOnly = new GameObject("Slides");
+        slidesOnly.CreateChild("Gate").AddComponent<Pinfall.Game.Pins.PinSlide>();
+        Write("Levels/SlidesOnly", """{ "children": [ { "name": "Gate", "components": [ { "type": "PinSlide" } ] } ] }""");
+        IReadOnlySet<string> found = LevelMechanics.Find(root, "Levels/SlidesOnly", LevelPins.Find(slidesOnly));
+        Assert.Contains("sliding-pin", found);
+        Assert.DoesNotContain("pin", found);
+    }
+
     private void Write(string path, string json)
     {
         string file = Path.Combine(root, path + ".json");

@@ -146,6 +146,25 @@ public sealed class LevelsCommandTests
         Assert.Equal("", output.ToString());
     }
 
+    [Fact]
+    public void ASlidingPinIsTappedAtMostTwicePerOrderAndNeverDragged()
+    {
+        // Wins when the gate is tapped open before the bridge is pulled.
+        var runner = new FakeTrialRunner()
+            .Add("Slide", ["Bridge", "Gate*"], p => p[0] == "Gate" && p[1] == "Bridge" ? Win : Loss, "pin", "sliding-pin")
+            .Dragged("Slide", "Bridge", comesOut: true, room: 1f);
+
+        LevelCheck check = Assert.Single(new LevelChecker(runner, 2).Check(["Slide"], [0]));
+
+        // Bridge and two taps of Gate: three orders as a player sees them, not the six permutations.
+        Assert.Equal(3, runner.Plays);
+        Assert.All(check.Results, r => Assert.Equal(2, r.Pulled.Count(m => m == "Gate")));
+        Assert.Equal(["Bridge"], check.Drags.Select(d => d.Pin));
+        Assert.Equal(1, check.Verdict.Wins);
+        Assert.Equal(["Gate", "Bridge", "Gate"], check.Verdict.FirstWin);
+        Assert.Null(check.Verdict.Problem);
+    }
+
     private static (int Code, string[] Lines, string Error) Run(ITrialRunner runner, int threads, bool show = false, string? only = null)
     {
         var output = new StringWriter();

@@ -20,7 +20,7 @@ public sealed class LevelChecker(ITrialRunner runner, int threads)
             surveys[i] = Guard(() => runner.Survey(index, catalogue[index]), e => LevelSurvey.Broken(catalogue[index], e));
         });
 
-        var orders = surveys.Select(s => s.Error is null ? PinOrders.For(s.Pins.Count, SampleSize) : []).ToArray();
+        var orders = surveys.Select(s => s.Error is null ? Distinct(s.Pins, PinOrders.For(s.Pins.Count, SampleSize)) : []).ToArray();
         var results = orders.Select(o => new TrialResult[o.Count]).ToArray();
         var drags = surveys.Select(s => new PinDrag?[s.Error is null ? s.Pins.Count : 0]).ToArray();
         // A try is (level, order); a drag is (level, -1 - pin).
@@ -28,7 +28,8 @@ public sealed class LevelChecker(ITrialRunner runner, int threads)
         for (int l = 0; l < orders.Length; l++)
         {
             for (int o = 0; o < orders[l].Count; o++) jobs.Add((l, o));
-            for (int p = 0; p < drags[l].Length; p++) jobs.Add((l, -1 - p));
+            for (int p = 0; p < drags[l].Length; p++)
+                if (!surveys[l].Pins[p].IsSlide) jobs.Add((l, -1 - p));
         }
         WorkQueue.Run(jobs.Count, threads, j =>
         {
@@ -44,6 +45,16 @@ public sealed class LevelChecker(ITrialRunner runner, int threads)
         });
 
         return surveys.Select((s, l) => new LevelCheck(s, orders[l], results[l], drags[l].OfType<PinDrag>().ToArray())).ToList();
+    }
+
+    /// <summary>
+    /// The orders that differ as a player sees them: the two taps of a sliding pin are the same move, so
+    /// orders that only swap them are played once.
+    /// </summary>
+    private static IReadOnlyList<int[]> Distinct(IReadOnlyList<LevelPin> moves, IReadOnlyList<int[]> orders)
+    {
+        string Move(int i) => moves[i].IsSlide ? "slide " + string.Join('/', moves[i].ChildPath) : i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return orders.DistinctBy(o => string.Join(',', o.Select(Move)), StringComparer.Ordinal).ToList();
     }
 
     /// <summary>A level's faults (a broken template, a game exception) become its result, not the checker's end.</summary>

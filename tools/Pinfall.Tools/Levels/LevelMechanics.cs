@@ -51,7 +51,7 @@ public static class LevelMechanics
 
     /// <summary>
     /// The mechanics of the level at content path <paramref name="levelPath"/> under
-    /// <paramref name="contentRoot"/>, shown or hidden; "pin" when <paramref name="pins"/> hold a pin group (not only ropes).
+    /// <paramref name="contentRoot"/>, shown or hidden; "pin" when <paramref name="pins"/> hold a pin group (not only slides or ropes).
     /// A file that cannot be read throws <see cref="LevelLoadException"/>.
     /// </summary>
     public static IReadOnlySet<string> Find(string contentRoot, string levelPath, IReadOnlyList<LevelPin> pins)
@@ -60,7 +60,7 @@ public static class LevelMechanics
         ArgumentNullException.ThrowIfNull(levelPath);
         ArgumentNullException.ThrowIfNull(pins);
         var found = new HashSet<string>(StringComparer.Ordinal);
-        if (pins.Any(p => !p.IsRope)) found.Add("pin");
+        if (pins.Any(p => !p.IsSlide && !p.IsRope)) found.Add("pin");
         LevelFacts facts = LevelFacts.Read(contentRoot, levelPath);
         foreach (string tag in facts.Tags)
         {

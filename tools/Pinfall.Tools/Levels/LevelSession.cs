@@ -121,15 +121,15 @@ public sealed class LevelSession : IDisposable
     public bool DecidedOrPending => Decided is not null || Hero.isTreasure;
 
     /// <summary>
-    /// Taps the handle of <paramref name="pin"/>, as a player taps a pin out; false when the pin has no
-    /// handle on screen any more.
+    /// Taps the handle of <paramref name="pin"/>, as a player taps a pin out, or the sliding pin it names,
+    /// or swipes across the rope it names; false when there is nothing of it on screen any more.
     /// </summary>
     public bool Pull(LevelPin pin)
     {
         ArgumentNullException.ThrowIfNull(pin);
         if (pin.IsRope) return Swipe(pin);
         Transform? group = LevelPins.Resolve(Level.transform, pin.ChildPath);
-        Transform? handle = group is null ? null : LevelPins.HandleOf(group);
+        Transform? handle = group is null ? null : pin.IsSlide ? group : LevelPins.HandleOf(group);
         if (handle is null || !handle.gameObject.activeInHierarchy) return false;
         Host.Tap(PressPoint(handle));
         return true;
@@ -228,7 +228,7 @@ public sealed class LevelSession : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    /// <summary>A point of the handle's collider that a press reaches: its middle when nothing lies over it.</summary>
+    /// <summary>A point of the handle's (or sliding pin's) collider that a press reaches: its middle when nothing lies over it.</summary>
     private Vector2 PressPoint(Transform handle)
     {
         Collider2D collider = handle.gameObject.GetComponent<Collider2D>()!;
