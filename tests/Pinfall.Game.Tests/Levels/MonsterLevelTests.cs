@@ -26,6 +26,9 @@ public sealed class MonsterLevelTests
     [InlineData("Level_014", new[] { "Shelf", "Gate" }, Outcome.Won)]
     [InlineData("Level_014", new[] { "Gate" }, Outcome.Lost)]
     [InlineData("Level_014", new[] { "Gate", "Shelf" }, Outcome.Lost)]
+    [InlineData("Level_015", new[] { "Gate" }, Outcome.Won)]
+    [InlineData("Level_015", new[] { "Cage" }, Outcome.Lost)]
+    [InlineData("Level_015", new[] { "Cage", "Gate" }, Outcome.Lost)]
     public void A_monster_level_played_in_this_order_ends_so(string name, string[] pins, Outcome expected)
     {
         (Outcome outcome, GameRun run) = Play(Number(name), pins);
@@ -57,6 +60,30 @@ public sealed class MonsterLevelTests
             Hero hero = run.Controller.Level!.GetComponentInChildren<Hero>()!;
             Assert.False(hero.haveSword);
             Assert.Contains(run.Controller.Level!.GetComponentsInChildren<Monster>(), m => m.isLive);
+        }
+    }
+
+    [Fact]
+    public void In_the_cage_level_the_barred_monster_stands_while_the_hero_reaches_the_princess()
+    {
+        (Outcome outcome, GameRun run) = Play(Number("Level_015"), "Gate");
+        using (run)
+        {
+            Assert.Equal(Outcome.Won, outcome);
+            Monster monster = run.Controller.Level!.GetComponentInChildren<Monster>()!;
+            Assert.True(monster.isLive);
+            Assert.True(monster.isBlock);
+        }
+    }
+
+    [Fact]
+    public void In_the_cage_level_the_freed_monster_kills_the_princess()
+    {
+        (Outcome outcome, GameRun run) = Play(Number("Level_015"), "Cage");
+        using (run)
+        {
+            Assert.Equal(Outcome.Lost, outcome);
+            Assert.True(run.Controller.Level!.GetComponentInChildren<Princess>()!.isDead);
         }
     }
 }
