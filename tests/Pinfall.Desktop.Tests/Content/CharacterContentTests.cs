@@ -217,6 +217,25 @@ public sealed class CharacterContentTests : IDisposable
         Assert.True(Vector2.Distance(swordAt, sword.transform.position) < 0.01f, "the sword stays where it was put");
     }
 
+    [Fact]
+    public void The_monster_preview_scene_plays_every_animation_of_every_kind_and_the_two_templates_stand_still()
+    {
+        host.World.LoadScene(host.World.Content.Load<Template>("Scenes/Monsters"));
+        host.RunFrame();
+        List<SkeletonAnimation> shown = host.World.FindObjectsOfType<SkeletonAnimation>();
+        var placed = shown.ToDictionary(s => s, s => s.transform.position);
+
+        host.RunSeconds(2);
+
+        string[] kinds = ["Monster", "MonsterGun", "MonsterOther"];
+        string[] expected = kinds.SelectMany(k => Enum.GetNames<Monster.AnimMonsterName>().Select(n => k + "/" + n))
+            .Concat(["Monster/idle", "MonsterGun/idle_GUN"])
+            .Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(expected, shown.Select(s => s.skeletonData!.Name + "/" + s.animationName).Order(StringComparer.Ordinal));
+        Assert.All(shown, s => Assert.Equal(placed[s], s.transform.position));
+        Assert.All(host.World.FindObjectsOfType<Monster>(), m => Assert.True(m.isLive));
+    }
+
     [Theory]
     [InlineData("Templates/Hero", "Skeletons/Hero", "DIE", 1.2f)]
     [InlineData("Templates/Princess", "Skeletons/Princess", "lose", 0.3f)]
