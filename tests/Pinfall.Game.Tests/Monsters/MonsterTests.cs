@@ -95,6 +95,45 @@ public sealed class MonsterTests
     }
 
     [Fact]
+    public void A_monster_barred_by_a_pin_walks_once_the_bar_is_gone()
+    {
+        using var room = CharacterRoom.Bare();
+        Hero hero = AddStillHero(room, 1.3f);
+        GameObject bar = room.Add("Bar", 0.6f, 0f);
+        Monster monster = AddWalker(room, -0.2f);
+        room.Host.RunSeconds(0.5);
+        Assert.True(monster.isBlock);
+        Assert.Equal(-0.2f, monster.transform.position.X, 1);
+
+        bar.SetActive(false);
+        room.Step();
+        room.Step();
+
+        Assert.False(monster.isBlock);
+        Assert.True(room.Host.RunUntil(() => monster.transform.position.X > 0.2f, 2), "the freed monster never walked at the hero");
+        Assert.Equal(hero.gameObject, monster.target);
+    }
+
+    [Fact]
+    public void Beside_an_armed_hero_a_monster_stops_walking_at_the_princess()
+    {
+        using var room = CharacterRoom.Bare();
+        Hero hero = AddStillHero(room, 1.3f);
+        room.AddStanding("Princess", -1.3f);
+        Monster monster = AddWalker(room, 0f);
+        room.Host.RunSeconds(0.3);
+        Assert.True(monster.isMove, "with the hero unarmed it walks");
+
+        hero.haveSword = true;
+        room.Host.RunSeconds(0.3);
+        float stoppedAt = monster.transform.position.X;
+        room.Host.RunSeconds(0.5);
+
+        Assert.False(monster.isMove);
+        Assert.Equal(stoppedAt, monster.transform.position.X, 1);
+    }
+
+    [Fact]
     public void A_chased_hero_is_dropped_when_he_leaves_the_view_and_the_monster_stands_again()
     {
         using var room = CharacterRoom.Bare();
@@ -176,7 +215,7 @@ public sealed class MonsterTests
     {
         using var room = CharacterRoom.Bare();
         Monster monster = AddWalker(room, -0.3f);
-        GameObject princess = room.AddStanding("Princess", 0.15f);
+        room.AddStanding("Princess", 0.15f);
         Assert.True(room.Host.RunUntil(() => monster.isDelayBackIdle, 2), "the monster never attacked the princess");
 
         monster.Die(Monster.AnimMonsterName.die_feeze);
