@@ -134,6 +134,20 @@ public sealed class MonsterTests
     }
 
     [Fact]
+    public void Touching_a_rock_the_monster_hops_and_stops_hopping_once_it_is_past()
+    {
+        using var room = CharacterRoom.Bare();
+        GameObject point = room.Add("PatrolPoint", 3f, CharacterRoom.StandY);
+        GameObject rock = room.Host.Load("Templates/Boulder");
+        rock.transform.position = new Vector2(0.6f, 0.22f);
+        Monster monster = AddWalker(room, 0f);
+        monster.posLoops = [point, point];
+
+        Assert.True(room.Host.RunUntil(() => monster.isJump, 3), "the monster never touched the rock");
+        Assert.True(room.Host.RunUntil(() => !monster.isJump, 5), "the monster still hops after the rock");
+    }
+
+    [Fact]
     public void A_chased_hero_is_dropped_when_he_leaves_the_view_and_the_monster_stands_again()
     {
         using var room = CharacterRoom.Bare();
