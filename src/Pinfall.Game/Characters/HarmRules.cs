@@ -1,4 +1,5 @@
 using Pinfall.Game.Flow;
+using Pinfall.Game.Monsters;
 using Pinfall.Game.Treasures;
 
 namespace Pinfall.Game.Characters;

@@ -1,4 +1,5 @@
 using Pinfall.Engine.Physics;
+using Pinfall.Game.Monsters;
 
 namespace Pinfall.Game.Characters;
 

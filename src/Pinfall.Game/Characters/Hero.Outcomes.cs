@@ -3,6 +3,7 @@ using Pinfall.Engine.Physics;
 using Pinfall.Engine.Timing;
 using Pinfall.Engine.Tweening;
 using Pinfall.Game.Flow;
+using Pinfall.Game.Monsters;
 using Pinfall.Game.Services;
 using Pinfall.Game.Treasures;
 using static Pinfall.Game.Services.SoundManager;

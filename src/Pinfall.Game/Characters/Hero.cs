@@ -7,6 +7,7 @@ using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Skeletons;
 using Pinfall.Engine.Timing;
 using Pinfall.Game.Flow;
+using Pinfall.Game.Monsters;
 
 namespace Pinfall.Game.Characters;
 

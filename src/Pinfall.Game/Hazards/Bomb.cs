@@ -6,6 +6,7 @@ using Pinfall.Engine.Skeletons;
 using Pinfall.Engine.Timing;
 using Pinfall.Game.Characters;
 using Pinfall.Game.Flow;
+using Pinfall.Game.Monsters;
 
 namespace Pinfall.Game.Hazards;
 

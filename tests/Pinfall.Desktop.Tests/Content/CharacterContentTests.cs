@@ -8,6 +8,7 @@ using Pinfall.Engine.Scene;
 using Pinfall.Engine.Skeletons;
 using Pinfall.Game.Characters;
 using Pinfall.Game.Hazards;
+using Pinfall.Game.Monsters;
 using Pinfall.Game.Treasures;
 using Pinfall.Game.Platform;
 
@@ -27,6 +28,9 @@ public sealed class CharacterContentTests : IDisposable
         { "Skeletons/Hero", Enum.GetNames<Hero.AnimHeroName>() },
         { "Skeletons/Princess", Enum.GetNames<Princess.AnimPrincessName>() },
         { "Skeletons/PrincessRoyal", Enum.GetNames<Princess.AnimPrincessName>() },
+        { "Skeletons/Monster", Enum.GetNames<Monster.AnimMonsterName>() },
+        { "Skeletons/MonsterGun", Enum.GetNames<Monster.AnimMonsterName>() },
+        { "Skeletons/MonsterOther", Enum.GetNames<Monster.AnimMonsterName>() },
     };
 
     [Theory]
@@ -44,6 +48,9 @@ public sealed class CharacterContentTests : IDisposable
     [InlineData("Skeletons/Hero", 0.85f, 0.95f)]
     [InlineData("Skeletons/Princess", 0.85f, 0.95f)]
     [InlineData("Skeletons/PrincessRoyal", 0.85f, 0.95f)]
+    [InlineData("Skeletons/Monster", 0.9f, 1.0f)]
+    [InlineData("Skeletons/MonsterGun", 0.9f, 1.0f)]
+    [InlineData("Skeletons/MonsterOther", 0.9f, 1.0f)]
     public void A_character_stands_on_the_origin_about_nine_tenths_of_a_unit_tall(string path, float least, float most)
     {
         var skeleton = new Skeleton(Skeleton(path));
@@ -208,6 +215,25 @@ public sealed class CharacterContentTests : IDisposable
         Assert.Equal(expected, shown.Select(s => s.skeletonData!.Name + "/" + s.animationName).Order(StringComparer.Ordinal));
         Assert.All(shown, s => Assert.Equal(placed[s], s.transform.position));
         Assert.True(Vector2.Distance(swordAt, sword.transform.position) < 0.01f, "the sword stays where it was put");
+    }
+
+    [Fact]
+    public void The_monster_preview_scene_plays_every_animation_of_every_kind_and_the_two_templates_stand_still()
+    {
+        host.World.LoadScene(host.World.Content.Load<Template>("Scenes/Monsters"));
+        host.RunFrame();
+        List<SkeletonAnimation> shown = host.World.FindObjectsOfType<SkeletonAnimation>();
+        var placed = shown.ToDictionary(s => s, s => s.transform.position);
+
+        host.RunSeconds(2);
+
+        string[] kinds = ["Monster", "MonsterGun", "MonsterOther"];
+        string[] expected = kinds.SelectMany(k => Enum.GetNames<Monster.AnimMonsterName>().Select(n => k + "/" + n))
+            .Concat(["Monster/idle", "MonsterGun/idle_GUN"])
+            .Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(expected, shown.Select(s => s.skeletonData!.Name + "/" + s.animationName).Order(StringComparer.Ordinal));
+        Assert.All(shown, s => Assert.Equal(placed[s], s.transform.position));
+        Assert.All(host.World.FindObjectsOfType<Monster>(), m => Assert.True(m.isLive));
     }
 
     [Theory]

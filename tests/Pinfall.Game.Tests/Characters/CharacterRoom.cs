@@ -5,6 +5,7 @@ using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Scene;
 using Pinfall.Game.Characters;
 using Pinfall.Game.Flow;
+using Pinfall.Game.Monsters;
 using Pinfall.Game.Platform;
 
 namespace Pinfall.Game.Tests.Characters;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;
 using Pinfall.Game.Characters;
+using Pinfall.Game.Monsters;
 using static Pinfall.Game.Characters.Head;
 
 namespace Pinfall.Game.Tests.Characters;

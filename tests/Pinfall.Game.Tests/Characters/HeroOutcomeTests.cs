@@ -3,6 +3,7 @@ using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Scene;
 using Pinfall.Game.Characters;
 using Pinfall.Game.Flow;
+using Pinfall.Game.Monsters;
 using static Pinfall.Game.Services.SoundManager;
 
 namespace Pinfall.Game.Tests.Characters;
@@ -167,7 +168,8 @@ public sealed class HeroOutcomeTests
         using var room = CharacterRoom.InGame();
         Hero hero = room.AddHero();
         Monster monster = room.AddMonster(-1.6f);
-        monster.isBlock = monsterBarred;
+        // The monster's own look toward the hero decides whether it is barred.
+        if (monsterBarred) room.Add("Bar", -0.8f, 0f);
         GameObject princess = room.AddStanding("Princess", 0.9f);
         room.Host.RunFrame();
         // She has landed and called him, as she does in her levels.
@@ -175,6 +177,7 @@ public sealed class HeroOutcomeTests
 
         room.Host.RunSeconds(4.5);
 
+        Assert.Equal(monsterBarred, monster.isBlock);
         Assert.Equal(wins, hero.isTreasure);
         Assert.Equal(wins, room.Run.Shown(PanelEnd));
         Assert.False(hero.isMove);

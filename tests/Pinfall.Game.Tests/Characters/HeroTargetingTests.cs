@@ -1,5 +1,6 @@
 using Pinfall.Engine.Scene;
 using Pinfall.Game.Characters;
+using Pinfall.Game.Monsters;
 
 namespace Pinfall.Game.Tests.Characters;
 

@@ -6,6 +6,7 @@ using Pinfall.Engine.Scene;
 using Pinfall.Engine.Skeletons;
 using Pinfall.Game.Characters;
 using Pinfall.Game.Flow;
+using Pinfall.Game.Monsters;
 using Pinfall.Game.Platform;
 using Pinfall.Game.Services;
 using static Pinfall.Game.Characters.Princess;

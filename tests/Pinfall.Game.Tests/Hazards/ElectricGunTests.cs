@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pinfall.Engine.Scene;
 using Pinfall.Game.Characters;
+using Pinfall.Game.Monsters;
 using Pinfall.Game.Hazards;
 using Pinfall.Game.Tests.Characters;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;
-using Pinfall.Game.Characters;
+using Pinfall.Game.Monsters;
 using Pinfall.Game.Tests.Characters;
 
 namespace Pinfall.Game.Tests.Hazards;

@@ -1,0 +1,89 @@
+using Pinfall.Game.Characters;
+using Pinfall.Game.Monsters;
+using static Pinfall.Game.Tests.Levels.LevelPlayTests;
+
+namespace Pinfall.Game.Tests.Levels;
+
+/// <summary>The monster levels, found in the catalogue by name and played through.</summary>
+public sealed class MonsterLevelTests
+{
+    private static readonly Lazy<string[]> Catalogue = new(() =>
+    {
+        using var run = new GameRun(startLevel: 1);
+        run.FinishLoading();
+        return run.Controller.levels;
+    });
+
+    /// <summary>The level's number (1 is the first) in the catalogue.</summary>
+    private static int Number(string name)
+    {
+        int index = Array.IndexOf(Catalogue.Value, name);
+        Assert.True(index >= 0, $"{name} is not in the catalogue");
+        return index + 1;
+    }
+
+    [Theory]
+    [InlineData("Level_014", new[] { "Shelf", "Gate" }, Outcome.Won)]
+    [InlineData("Level_014", new[] { "Gate" }, Outcome.Lost)]
+    [InlineData("Level_014", new[] { "Gate", "Shelf" }, Outcome.Lost)]
+    [InlineData("Level_015", new[] { "Gate" }, Outcome.Won)]
+    [InlineData("Level_015", new[] { "Cage" }, Outcome.Lost)]
+    [InlineData("Level_015", new[] { "Cage", "Gate" }, Outcome.Lost)]
+    public void A_monster_level_played_in_this_order_ends_so(string name, string[] pins, Outcome expected)
+    {
+        (Outcome outcome, GameRun run) = Play(Number(name), pins);
+        using (run) Assert.Equal(expected, outcome);
+    }
+
+    [Fact]
+    public void In_the_kill_all_level_the_armed_hero_kills_both_monsters_once_each()
+    {
+        (Outcome outcome, GameRun run) = Play(Number("Level_014"), "Shelf", "Gate");
+        using (run)
+        {
+            Assert.Equal(Outcome.Won, outcome);
+            List<Monster> monsters = run.Controller.Level!.GetComponentsInChildren<Monster>();
+            Assert.Equal(2, monsters.Count);
+            Assert.All(monsters, m => Assert.False(m.isLive));
+            Assert.All(monsters, m => Assert.Equal("die", m.skeletonAnimation!.animationName));
+            Assert.True(run.Controller.Level!.GetComponentInChildren<Hero>()!.haveSword);
+        }
+    }
+
+    [Fact]
+    public void In_the_kill_all_level_an_unarmed_hero_is_killed_by_the_monsters()
+    {
+        (Outcome outcome, GameRun run) = Play(Number("Level_014"), "Gate");
+        using (run)
+        {
+            Assert.Equal(Outcome.Lost, outcome);
+            Hero hero = run.Controller.Level!.GetComponentInChildren<Hero>()!;
+            Assert.False(hero.haveSword);
+            Assert.Contains(run.Controller.Level!.GetComponentsInChildren<Monster>(), m => m.isLive);
+        }
+    }
+
+    [Fact]
+    public void In_the_cage_level_the_barred_monster_stands_while_the_hero_reaches_the_princess()
+    {
+        (Outcome outcome, GameRun run) = Play(Number("Level_015"), "Gate");
+        using (run)
+        {
+            Assert.Equal(Outcome.Won, outcome);
+            Monster monster = run.Controller.Level!.GetComponentInChildren<Monster>()!;
+            Assert.True(monster.isLive);
+            Assert.True(monster.isBlock);
+        }
+    }
+
+    [Fact]
+    public void In_the_cage_level_the_freed_monster_kills_the_princess()
+    {
+        (Outcome outcome, GameRun run) = Play(Number("Level_015"), "Cage");
+        using (run)
+        {
+            Assert.Equal(Outcome.Lost, outcome);
+            Assert.True(run.Controller.Level!.GetComponentInChildren<Princess>()!.isDead);
+        }
+    }
+}
