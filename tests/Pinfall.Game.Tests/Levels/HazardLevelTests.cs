@@ -8,21 +8,6 @@ namespace Pinfall.Game.Tests.Levels;
 /// <summary>The levels of the sprung trap and the saw, found in the catalogue by name and played through.</summary>
 public sealed class HazardLevelTests
 {
-    private static readonly Lazy<string[]> Catalogue = new(() =>
-    {
-        using var run = new GameRun(startLevel: 1);
-        run.FinishLoading();
-        return run.Controller.levels;
-    });
-
-    /// <summary>The level's number (1 is the first) in the catalogue.</summary>
-    private static int Number(string name)
-    {
-        int index = Array.IndexOf(Catalogue.Value, name);
-        Assert.True(index >= 0, $"{name} is not in the catalogue");
-        return index + 1;
-    }
-
     [Theory]
     [InlineData("Level_011", new[] { "Shelf", "Gate" }, Outcome.Won)]
     [InlineData("Level_011", new[] { "Gate" }, Outcome.Lost)]
@@ -31,14 +16,14 @@ public sealed class HazardLevelTests
     [InlineData("Level_012", new[] { "Bridge", "Gate" }, Outcome.Lost)]
     public void A_hazard_level_played_in_this_order_ends_so(string name, string[] pins, Outcome expected)
     {
-        (Outcome outcome, GameRun run) = Play(Number(name), pins);
+        (Outcome outcome, GameRun run) = Play(NumberOf(name), pins);
         using (run) Assert.Equal(expected, outcome);
     }
 
     [Fact]
     public void In_the_trap_level_the_boulder_springs_the_trap_and_the_hero_walks_over_the_fallen_jaw()
     {
-        (Outcome outcome, GameRun run) = Play(Number("Level_011"), "Shelf", "Gate");
+        (Outcome outcome, GameRun run) = Play(NumberOf("Level_011"), "Shelf", "Gate");
         using (run)
         {
             Assert.Equal(Outcome.Won, outcome);
@@ -52,7 +37,7 @@ public sealed class HazardLevelTests
     [Fact]
     public void In_the_trap_level_opening_the_gate_first_brings_the_jaw_down_on_the_hero()
     {
-        (Outcome outcome, GameRun run) = Play(Number("Level_011"), "Gate");
+        (Outcome outcome, GameRun run) = Play(NumberOf("Level_011"), "Gate");
         using (run)
         {
             Assert.Equal(Outcome.Lost, outcome);
@@ -66,7 +51,7 @@ public sealed class HazardLevelTests
     [Fact]
     public void In_the_saw_level_the_princess_dropped_on_the_blades_dies_and_the_hero_is_left_sad()
     {
-        (Outcome outcome, GameRun run) = Play(Number("Level_012"), "Bridge");
+        (Outcome outcome, GameRun run) = Play(NumberOf("Level_012"), "Bridge");
         using (run)
         {
             Assert.Equal(Outcome.Lost, outcome);

@@ -123,7 +123,7 @@ public sealed class LossRestingTests
         }
     }
 
-    private static Transform Level(GameRun run) => run.Controller.transform.GetChild(1);
+    private static Transform Level(GameRun run) => run.Controller.Level!.transform;
 
     /// <summary>Every collider of the level that bodies rest on or are stopped by (floors, walls, pin bars), other than the body's own.</summary>
     private static Collider2D[] Solid(Transform level, GameObject body)

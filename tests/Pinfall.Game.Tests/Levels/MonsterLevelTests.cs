@@ -7,21 +7,6 @@ namespace Pinfall.Game.Tests.Levels;
 /// <summary>The monster levels, found in the catalogue by name and played through.</summary>
 public sealed class MonsterLevelTests
 {
-    private static readonly Lazy<string[]> Catalogue = new(() =>
-    {
-        using var run = new GameRun(startLevel: 1);
-        run.FinishLoading();
-        return run.Controller.levels;
-    });
-
-    /// <summary>The level's number (1 is the first) in the catalogue.</summary>
-    private static int Number(string name)
-    {
-        int index = Array.IndexOf(Catalogue.Value, name);
-        Assert.True(index >= 0, $"{name} is not in the catalogue");
-        return index + 1;
-    }
-
     [Theory]
     [InlineData("Level_014", new[] { "Shelf", "Gate" }, Outcome.Won)]
     [InlineData("Level_014", new[] { "Gate" }, Outcome.Lost)]
@@ -31,14 +16,14 @@ public sealed class MonsterLevelTests
     [InlineData("Level_015", new[] { "Cage", "Gate" }, Outcome.Lost)]
     public void A_monster_level_played_in_this_order_ends_so(string name, string[] pins, Outcome expected)
     {
-        (Outcome outcome, GameRun run) = Play(Number(name), pins);
+        (Outcome outcome, GameRun run) = Play(NumberOf(name), pins);
         using (run) Assert.Equal(expected, outcome);
     }
 
     [Fact]
     public void In_the_kill_all_level_the_armed_hero_kills_both_monsters_once_each()
     {
-        (Outcome outcome, GameRun run) = Play(Number("Level_014"), "Shelf", "Gate");
+        (Outcome outcome, GameRun run) = Play(NumberOf("Level_014"), "Shelf", "Gate");
         using (run)
         {
             Assert.Equal(Outcome.Won, outcome);
@@ -53,7 +38,7 @@ public sealed class MonsterLevelTests
     [Fact]
     public void In_the_kill_all_level_an_unarmed_hero_is_killed_by_the_monsters()
     {
-        (Outcome outcome, GameRun run) = Play(Number("Level_014"), "Gate");
+        (Outcome outcome, GameRun run) = Play(NumberOf("Level_014"), "Gate");
         using (run)
         {
             Assert.Equal(Outcome.Lost, outcome);
@@ -66,7 +51,7 @@ public sealed class MonsterLevelTests
     [Fact]
     public void In_the_cage_level_the_barred_monster_stands_while_the_hero_reaches_the_princess()
     {
-        (Outcome outcome, GameRun run) = Play(Number("Level_015"), "Gate");
+        (Outcome outcome, GameRun run) = Play(NumberOf("Level_015"), "Gate");
         using (run)
         {
             Assert.Equal(Outcome.Won, outcome);
@@ -79,7 +64,7 @@ public sealed class MonsterLevelTests
     [Fact]
     public void In_the_cage_level_the_freed_monster_kills_the_princess()
     {
-        (Outcome outcome, GameRun run) = Play(Number("Level_015"), "Cage");
+        (Outcome outcome, GameRun run) = Play(NumberOf("Level_015"), "Cage");
         using (run)
         {
             Assert.Equal(Outcome.Lost, outcome);
