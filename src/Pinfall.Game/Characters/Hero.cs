@@ -284,26 +284,8 @@ public sealed partial class Hero : Behaviour
     /// </summary>
     private bool IsGoalBlocked() => goal != null && IsHeroLock(goal.transform.position);
 
-    /// <summary>
-    /// Whether a pin's bar (tagged "Lock", named "Line") or a wall stands on the straight line from the
-    /// hero to <paramref name="posTarget"/>. A hit belongs to the object of the collider's body, or to the
-    /// collider's own object when it has no body.
-    /// </summary>
-    private bool IsHeroLock(Vector2 posTarget)
-    {
-        Vector2 from = transform.position;
-        float distance = Vector2.Distance(from, posTarget);
-        if (distance <= 0f) return false;
-        Vector2 direction = (posTarget - from) / distance;
-        foreach (RaycastHit2D hit in Physics2D.RaycastAll(from, direction, distance))
-        {
-            if (hit.collider == null) continue;
-            GameObject hitObject = hit.rigidbody != null ? hit.rigidbody.gameObject : hit.collider.gameObject;
-            if (hitObject.CompareTag(GameConstants.LOCK_TAG) && hitObject.name == GameConstants.LINE_NAME) return true;
-            if (hitObject.CompareTag(GameConstants.WALL_TAG)) return true;
-        }
-        return false;
-    }
+    /// <summary>Whether a pin's bar or a wall stands on the straight line from the hero to <paramref name="posTarget"/>.</summary>
+    private bool IsHeroLock(Vector2 posTarget) => PathTest.IsBlocked(transform.position, posTarget, PathBlockers.PinBars | PathBlockers.Walls);
 
     private GameObject? PatrolPoint(int index)
     {

@@ -132,21 +132,7 @@ public sealed class Bomb : Behaviour
     /// floors shield nothing. A hit belongs to the object of the collider's body, or to the collider's own
     /// object when it has no body.
     /// </summary>
-    public bool IsHumanLock(Vector2 posTarget)
-    {
-        Vector2 from = transform.position;
-        float distance = Vector2.Distance(from, posTarget);
-        if (distance <= 0f) return false;
-        Vector2 direction = (posTarget - from) / distance;
-        foreach (RaycastHit2D hit in Physics2D.RaycastAll(from, direction, distance))
-        {
-            if (hit.collider == null) continue;
-            GameObject hitObject = hit.rigidbody != null ? hit.rigidbody.gameObject : hit.collider.gameObject;
-            if (hitObject.CompareTag(GameConstants.LOCK_TAG) && hitObject.name == GameConstants.LINE_NAME) return true;
-            if (hitObject.CompareTag(GameConstants.SLIDE_TAG)) return true;
-        }
-        return false;
-    }
+    public bool IsHumanLock(Vector2 posTarget) => PathTest.IsBlocked(transform.position, posTarget, PathBlockers.PinBars | PathBlockers.SlidingPins);
 
     /// <summary>Darkens the art of a body the blast kills.</summary>
     private void Blacken(GameObject body, SkeletonAnimation? art)

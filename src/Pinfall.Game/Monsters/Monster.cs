@@ -193,27 +193,9 @@ public sealed class Monster : Behaviour
     private bool IsMonsterLock(Vector2 posTarget)
     {
         if (!isLive) return true;
-        Vector2 from = transform.position;
-        float distance = Vector2.Distance(from, posTarget);
-        if (distance > 0f)
-        {
-            Vector2 direction = (posTarget - from) / distance;
-            foreach (RaycastHit2D hit in Physics2D.RaycastAll(from, direction, distance))
-            {
-                if (hit.collider == null) continue;
-                if (IsBlocker(hit.collider.gameObject) || (hit.rigidbody != null && IsBlocker(hit.rigidbody.gameObject)))
-                {
-                    isBlock = true;
-                    return true;
-                }
-            }
-        }
-        isBlock = false;
-        return false;
+        isBlock = PathTest.IsBlocked(transform.position, posTarget, PathBlockers.PinBars | PathBlockers.SlidingPins);
+        return isBlock;
     }
-
-    private static bool IsBlocker(GameObject obj)
-        => (obj.CompareTag(GameConstants.LOCK_TAG) && obj.name == GameConstants.LINE_NAME) || obj.CompareTag(GameConstants.SLIDE_TAG);
 
     private void StartMove(GameObject newTarget)
     {
