@@ -5,6 +5,7 @@ using Pinfall.Engine.Scene;
 
 namespace Pinfall.Engine.Tests.Animation;
 
+[Collection(AllocationCollection.Name)]
 public sealed class AnimatorLifecycleTests : IDisposable
 {
     private readonly AnimatorRig rig = new();

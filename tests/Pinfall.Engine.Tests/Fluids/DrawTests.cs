@@ -7,6 +7,7 @@ using Pinfall.Engine.Tweening;
 
 namespace Pinfall.Engine.Tests.Fluids;
 
+[Collection(AllocationCollection.Name)]
 public sealed class DrawTests : IDisposable
 {
     private readonly FluidScene scene = new();

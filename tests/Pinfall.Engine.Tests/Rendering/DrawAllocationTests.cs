@@ -4,6 +4,7 @@ using Pinfall.Engine.Skeletons;
 
 namespace Pinfall.Engine.Tests.Rendering;
 
+[Collection(AllocationCollection.Name)]
 public sealed class DrawAllocationTests
 {
     [Fact]

@@ -7,6 +7,7 @@ using Pinfall.Engine.Tweening;
 
 namespace Pinfall.Engine.Tests.Tweening;
 
+[Collection(AllocationCollection.Name)]
 public sealed class TweenTimingTests : IDisposable
 {
     private readonly GameHost host = new();

@@ -7,6 +7,7 @@ using static Pinfall.Engine.Tests.UI.UiScene;
 
 namespace Pinfall.Engine.Tests.UI;
 
+[Collection(AllocationCollection.Name)]
 public sealed class DrawItemTests : IDisposable
 {
     private readonly GameHost host = new();
