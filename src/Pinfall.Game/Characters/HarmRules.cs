@@ -32,6 +32,17 @@ public static class HarmRules
     };
 
     /// <summary>
+    /// What a substance does to the body it touches, by the substance's tag: lava and poison kill, frost
+    /// freezes; anything else (water, rock, ground) does nothing. The same for every kind of body.
+    /// </summary>
+    public static Harm OfSubstance(string tag) => tag switch
+    {
+        GameConstants.LAVA_TAG or GameConstants.POISON => Harm.Killed,
+        GameConstants.SNOW => Harm.Frozen,
+        _ => Harm.None,
+    };
+
+    /// <summary>
     /// What a bomb's blast does to a body it reaches with nothing to shield it: the hero, the princess
     /// and a monster alike are killed (the bomb decides the reach and the shield).
     /// </summary>
