@@ -101,4 +101,28 @@ public sealed class RopeLevelTests
             Assert.False(level.GetComponentInChildren<Princess>()!.isDead);
         }
     }
+
+    [Fact]
+    public void A_swipe_whose_finger_rests_before_it_moves_in_long_strides_still_cuts_the_rope()
+    {
+        using var run = new GameRun(startLevel: NumberOf("Level_018"));
+        run.FinishLoading();
+        run.Host.RunSeconds(1.0);
+        Transform rope = run.Controller.Level!.transform.Find("MonsterRope")!;
+        Vector2 from = rope.Find("Seg4")!.position - new Vector2(0.6f, 0.12f);
+
+        // Held still for a few frames first, as a finger lands, then dragged a quarter unit every third frame.
+        run.Host.Press(from);
+        run.Host.RunFrames(3);
+        for (int stride = 1; stride <= 5; stride++)
+        {
+            run.Host.DragTo(from + new Vector2(0.26f * stride, 0f));
+            run.Host.RunFrames(3);
+        }
+        run.Host.Release(from + new Vector2(1.3f, 0f));
+        run.Host.RunSeconds(2.0);
+
+        Assert.False(rope.Find("Seg4")!.gameObject.activeSelf);
+        Assert.False(run.Controller.Level!.GetComponentInChildren<Monster>()!.isLive);
+    }
 }
