@@ -180,10 +180,13 @@ public abstract class Collider2D : Component
     /// <summary>Adds the collider's shapes, in its body's space, with density 1.</summary>
     internal abstract void CreateShapes(in ColliderPlacement place, List<Shape> shapes);
 
-    /// <summary>The geometry changed: rebuild at the next step (or query).</summary>
+    /// <summary>
+    /// The geometry changed: rebuild at the next step (or query). A collider in play is rebuilt even when
+    /// its last shape made no fixtures (an edge whose points all lay together), or it would stay empty.
+    /// </summary>
     private protected void ShapeChanged()
     {
-        if (fixtures.Count > 0 || dirty) system?.MarkDirty(this);
+        if (fixtures.Count > 0 || dirty || isActiveAndEnabled) system?.MarkDirty(this);
     }
 
     private void ApplySurface()

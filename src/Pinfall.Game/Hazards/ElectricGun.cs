@@ -5,7 +5,7 @@ using Pinfall.Engine.Tweening;
 namespace Pinfall.Game.Hazards;
 
 /// <summary>
-/// A gun monster's weapon. It fires its one electric ball (its first child, hidden until fired) along x:
+/// A gun monster's weapon. It fires its one electric ball (its child "Ball", hidden until fired) along x:
 /// 0.2 s after <see cref="FireBall"/> the ball shows and flies 10 units in 5 s, then stays where it ended,
 /// unless it hits something first (<see cref="BulletElectric"/> stops it there).
 /// </summary>
@@ -20,7 +20,7 @@ public sealed class ElectricGun : Behaviour
     /// <summary>The wait between the order to fire and the ball's start, in seconds.</summary>
     public const float SPAWN_DELAY = 0.2f;
 
-    /// <summary>The electric ball; the gun's first child when the template leaves it unset.</summary>
+    /// <summary>The electric ball; the gun's child "Ball" when the template leaves it unset.</summary>
     public GameObject? ball;
 
     /// <summary>Holds the ball's flight, so that a hit can stop it; made when the ball sets off.</summary>
@@ -31,7 +31,7 @@ public sealed class ElectricGun : Behaviour
 
     protected override void Start()
     {
-        if (ball == null && transform.childCount > 0) ball = transform.GetChild(0).gameObject;
+        if (ball == null) ball = transform.Find(HazardParts.Ball)?.gameObject;
     }
 
     /// <summary>Fires the ball towards +x for <paramref name="dir"/> = 1, towards −x for −1.</summary>

@@ -90,6 +90,9 @@ public sealed class Monster : Behaviour
 
     public ParticleSystem? parBlood;
 
+    /// <summary>The parts that go when it dies (its shadow and its ground test); set in the template.</summary>
+    public GameObject?[] hideAtDeath = [];
+
     /// <summary>What the monster walks to: a patrol point, the hero or the princess.</summary>
     public GameObject? target;
 
@@ -282,7 +285,7 @@ public sealed class Monster : Behaviour
 
     /// <summary>
     /// Kills the monster with the death animation <paramref name="anim"/>: it is dead for good, drops out
-    /// of the living, hides its first two children, bleeds, and the hero hears of it once. Nothing when
+    /// of the living, hides the parts of <see cref="hideAtDeath"/>, bleeds, and the hero hears of it once. Nothing when
     /// it is already dead, so two blows in one step count one death.
     /// </summary>
     public void Die(AnimMonsterName anim)
@@ -291,7 +294,8 @@ public sealed class Monster : Behaviour
         isLive = false;
         CharacterParts.DropOutOfTheLiving(gameObject);
         if (GetComponent<BoxCollider2D>() is { } box) box.enabled = false;
-        for (int i = 0; i < 2 && i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(false);
+        foreach (GameObject? part in hideAtDeath)
+            if (part != null) part.SetActive(false);
         FindObjectOfType<Hero>()?.MonsterDie();
         parBlood?.Play();
         ActiveAnimation(false, anim);

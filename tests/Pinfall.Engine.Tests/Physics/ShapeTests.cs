@@ -24,6 +24,23 @@ public sealed class ShapeTests : PhysicsFixture
     }
 
     [Fact]
+    public void An_edge_whose_points_all_fell_together_takes_shape_again_when_they_part()
+    {
+        var floor = new GameObject("Floor");
+        EdgeCollider2D edge = floor.AddComponent<EdgeCollider2D>();
+        edge.points = new[] { new Vector2(0.5f, 0f), new Vector2(0.5f, 0f) };
+        host.RunFrame();
+        Assert.Equal(Vector2.Zero, edge.bounds.size);
+
+        // A line drawn from a still pointer starts so, then grows its first real segment.
+        edge.points = new[] { new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-3f, 0f), new Vector2(3f, 0f) };
+        Rigidbody2D ball = Ball("Ball", new Vector2(0f, 1f), 0.25f);
+        host.RunSeconds(1);
+        Assert.InRange(ball.transform.position.Y, 0.24f, 0.27f);
+        Assert.InRange(edge.bounds.size.X, 6f, 6.05f);
+    }
+
+    [Fact]
     public void An_edge_needs_two_points()
     {
         EdgeCollider2D edge = new GameObject("Floor").AddComponent<EdgeCollider2D>();

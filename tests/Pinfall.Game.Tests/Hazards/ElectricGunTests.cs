@@ -106,4 +106,34 @@ public sealed class ElectricGunTests : IDisposable
         room.Host.RunSeconds(5.0);
         Assert.False(hero.isLose);
     }
+
+    [Fact]
+    public void A_gun_whose_template_names_no_ball_fires_its_child_named_ball_whatever_comes_first()
+    {
+        var holder = new GameObject("Gun");
+        holder.transform.position = new Vector2(-4f, CharacterRoom.StandY);
+        var barrel = new GameObject("Barrel");
+        barrel.transform.SetParent(holder.transform, false);
+        var ball = new GameObject("Ball");
+        ball.transform.SetParent(holder.transform, false);
+        ball.SetActive(false);
+        ElectricGun bare = holder.AddComponent<ElectricGun>();
+        room.Host.RunFrame();
+
+        Assert.Same(ball, bare.ball);
+        bare.FireBall(1);
+        room.Host.RunSeconds(0.5);
+        Assert.True(ball.activeSelf);
+        Assert.True(barrel.activeSelf);
+    }
+
+    [Fact]
+    public void The_gun_monster_holds_the_ball_of_its_gun()
+    {
+        GameObject monster = room.Host.Load("Templates/MonsterGun");
+        room.Host.RunFrame();
+        ElectricGun held = monster.GetComponent<Monster>()!.electricBall!;
+        Assert.Same(held.transform.Find("Ball")!.gameObject, held.ball);
+        Assert.Equal("ElectricBall", held.ball!.tag);
+    }
 }

@@ -14,6 +14,9 @@ public sealed class MonsterLevelTests
     [InlineData("Level_015", new[] { "Gate" }, Outcome.Won)]
     [InlineData("Level_015", new[] { "Cage" }, Outcome.Lost)]
     [InlineData("Level_015", new[] { "Cage", "Gate" }, Outcome.Lost)]
+    [InlineData("Level_017", new[] { "Shelf", "Gate" }, Outcome.Won)]
+    [InlineData("Level_017", new[] { "Gate" }, Outcome.Lost)]
+    [InlineData("Level_017", new[] { "Gate", "Shelf" }, Outcome.Lost)]
     public void A_monster_level_played_in_this_order_ends_so(string name, string[] pins, Outcome expected)
     {
         (Outcome outcome, GameRun run) = Play(NumberOf(name), pins);
@@ -69,6 +72,38 @@ public sealed class MonsterLevelTests
         {
             Assert.Equal(Outcome.Lost, outcome);
             Assert.True(run.Controller.Level!.GetComponentInChildren<Princess>()!.isDead);
+        }
+    }
+
+    [Fact]
+    public void In_the_gun_level_the_dropped_boulder_kills_the_gun_monster_before_it_ever_fires()
+    {
+        (Outcome outcome, GameRun run) = Play(NumberOf("Level_017"), "Shelf", "Gate");
+        using (run)
+        {
+            Assert.Equal(Outcome.Won, outcome);
+            Monster monster = run.Controller.Level!.GetComponentInChildren<Monster>()!;
+            Assert.Equal(Monster.MonsterType.Gun, monster.monsterType);
+            Assert.False(monster.isLive);
+            Assert.False(monster.isFire);
+            Assert.Equal("die2", monster.skeletonAnimation!.animationName);
+            Assert.False(monster.electricBall!.ball!.activeSelf);
+        }
+    }
+
+    [Fact]
+    public void In_the_gun_level_the_gate_opened_first_lets_the_ball_electrocute_the_hero()
+    {
+        (Outcome outcome, GameRun run) = Play(NumberOf("Level_017"), "Gate");
+        using (run)
+        {
+            Assert.Equal(Outcome.Lost, outcome);
+            Hero hero = run.Controller.Level!.GetComponentInChildren<Hero>()!;
+            Assert.Equal("die_electric", hero.skeletonAnimation!.animationName);
+            Monster monster = run.Controller.Level!.GetComponentInChildren<Monster>()!;
+            Assert.True(monster.isFire);
+            Assert.True(monster.isLive);
+            Assert.False(run.Controller.Level!.GetComponentInChildren<Princess>()!.isDead);
         }
     }
 }

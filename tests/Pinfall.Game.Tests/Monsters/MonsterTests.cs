@@ -258,9 +258,8 @@ public sealed class MonsterTests
         Assert.Equal(before + 1, audio.Starts("doctor_die"));
         Assert.Equal("die", Animation(first));
         Assert.Equal("MonsterDie", LayerName(first.gameObject));
-        Assert.False(first.transform.GetChild(0).gameObject.activeSelf);
-        Assert.False(first.transform.GetChild(1).gameObject.activeSelf);
-        Assert.True(first.transform.GetChild(2).gameObject.activeSelf);
+        // The parts its template names go; its art and head, listed before them, stay.
+        Assert.Equal([false, false, true, true], new[] { "Shadow", "Eyes", "Art", "Head" }.Select(n => first.transform.Find(n)!.gameObject.activeSelf));
         Assert.False(hero.isWin);
 
         second.Die(second.OrdinaryDeath);
@@ -279,6 +278,26 @@ public sealed class MonsterTests
         Assert.Equal("MonsterDie", LayerMask.LayerToName(hero.gameObject.layer));
         Assert.Equal("attack", Animation(monster));
         Assert.True(monster.isLive);
+    }
+
+    [Theory]
+    [InlineData("Templates/Monster")]
+    [InlineData("Templates/MonsterGun")]
+    public void A_dying_monster_of_the_game_hides_its_shadow_and_ground_test_and_keeps_every_other_part(string template)
+    {
+        using var room = CharacterRoom.Bare();
+        GameObject obj = room.Host.Load(template);
+        obj.transform.position = new Vector2(0f, CharacterRoom.StandY);
+        Monster monster = obj.GetComponent<Monster>()!;
+        room.Host.RunFrame();
+        string[] shownBefore = obj.transform.Children.Where(c => c.gameObject.activeSelf).Select(c => c.gameObject.name).ToArray();
+
+        monster.Die(monster.OrdinaryDeath);
+        room.Host.RunFrame();
+
+        string[] shownAfter = obj.transform.Children.Where(c => c.gameObject.activeSelf).Select(c => c.gameObject.name).ToArray();
+        Assert.Equal(shownBefore.Except(["Shadow", "GroundCheck"]), shownAfter);
+        Assert.Contains("Art", shownAfter);
     }
 
     private static string LayerName(GameObject obj) => LayerMask.LayerToName(obj.layer);
