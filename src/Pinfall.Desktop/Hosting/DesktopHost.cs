@@ -11,6 +11,7 @@ using Pinfall.Engine.Diagnostics;
 using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Scene;
 using Pinfall.Engine.Storage;
+using Pinfall.Game.Flow;
 using Pinfall.Game.Platform;
 using Raylib_cs;
 
@@ -29,7 +30,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The scene the game starts in.</summary>
     public const string MainScene = "Scenes/Main";
 
-    /// <summary>The scene <c>--bench-frames</c> measures: a thousand fluid particles in play.</summary>
+    /// <summary>The scene <c>--bench-frames</c> measures without <c>--level</c>: a thousand fluid particles in play.</summary>
     public const string BenchScene = "Scenes/Bench";
 
     private readonly TextWriter output;
@@ -40,6 +41,7 @@ public sealed class DesktopHost : IDisposable
     private readonly InputPump input = new();
     private readonly RenderSystem render;
     private readonly FrameProfile? profile;
+    private readonly LevelBench? levelBench;
     private volatile bool stopRequested;
     private readonly FocusWatch focus = new();
 
@@ -56,6 +58,7 @@ public sealed class DesktopHost : IDisposable
         this.presenter = presenter;
         this.output = output;
         this.log = log;
+        if (profile is not null && options.StartLevel is int level) levelBench = new LevelBench(level);
         render = world.GetSystem<RenderSystem>() ?? throw new InvalidOperationException("The world has no render system.");
     }
 
@@ -77,7 +80,11 @@ public sealed class DesktopHost : IDisposable
         IKeyValueStore store;
         try
         {
-            store = SqliteKeyValueStore.Open(dataDirectory, diagnostics);
+            // A level's benchmark plays on a save of its own, so it is the same on every run and the
+            // player's progress is never touched.
+            store = options.BenchFrames is not null && options.StartLevel is int level
+                ? LevelBench.Save(level)
+                : SqliteKeyValueStore.Open(dataDirectory, diagnostics);
         }
         catch (IOException e)
         {
@@ -111,7 +118,8 @@ public sealed class DesktopHost : IDisposable
         World.Input.ScreenSize = CurrentLetterbox().AreaSize;
         try
         {
-            if (profile is null) GameStart.LoadScene(World, Options.Scene ?? MainScene, Options.StartLevel);
+            if (levelBench is not null) GameStart.LoadScene(World, MainScene);
+            else if (profile is null) GameStart.LoadScene(World, Options.Scene ?? MainScene, Options.StartLevel);
             else World.LoadScene(World.Content.Load<Template>(BenchScene));
         }
         catch (ContentException e)
@@ -127,9 +135,21 @@ public sealed class DesktopHost : IDisposable
 
         int limit = profile?.TotalFrames ?? Options.Frames ?? int.MaxValue;
         int paced = profile is null ? World.TargetFrameRate : 0;
-        for (int frame = 1; frame <= limit && !stopRequested && !World.QuitRequested && !Raylib.WindowShouldClose(); frame++)
+        int frame = 0;
+        while (frame < limit && !stopRequested && !World.QuitRequested && !Raylib.WindowShouldClose())
         {
-            profile?.BeginFrame();
+            if (levelBench is not null && !levelBench.BeforeFrame(World))
+            {
+                log.WriteLine(levelBench.Problem);
+                return LaunchParse.UsageError;
+            }
+            // A level's benchmark counts from the level's appearance: the loading screen is not measured.
+            bool counted = levelBench?.Playing ?? true;
+            if (counted)
+            {
+                frame++;
+                profile?.BeginFrame();
+            }
             if (profile is null && World.TargetFrameRate != paced)
             {
                 // The game asks for its frame rate (the controller wants 60); the benchmark stays unthrottled.
@@ -138,7 +158,8 @@ public sealed class DesktopHost : IDisposable
             }
             Letterbox box = CurrentLetterbox();
             World.Input.ScreenSize = box.AreaSize;
-            HostCommands commands = input.Pump(World.Input, box);
+            // The replayed moves are the only pointer a level's benchmark has.
+            HostCommands commands = input.Pump(World.Input, box, pointer: levelBench is null);
             if (commands.HasFlag(HostCommands.ToggleFullscreen)) Raylib.ToggleBorderlessWindowed();
 
             // A game in a window that has lost the focus waits for the player, as a phone's does in the
@@ -153,13 +174,14 @@ public sealed class DesktopHost : IDisposable
             presenter.Present(render.Current, box);
             profile?.Lap(FramePhase.Present);
             Raylib.EndDrawing();
-            profile?.EndFrame(FramePhase.Flush);
+            if (counted) profile?.EndFrame(FramePhase.Flush);
 
             if (commands.HasFlag(HostCommands.Screenshot)) SaveShot(box);
         }
 
         if (profile is not null)
             foreach (string line in profile.Summary()) output.WriteLine(line);
+        if (levelBench?.Replay is { } replay) ReportReplay(levelBench, replay);
         if (Options.ScreenshotPath is string path && !stopRequested)
         {
             (int width, int height) = CurrentLetterbox().RenderSize;
@@ -171,6 +193,15 @@ public sealed class DesktopHost : IDisposable
             diagnostics.Debug($"pinfall: saved {path}");
         }
         return 0;
+    }
+
+    /// <summary>What a level's benchmark replayed, as a debug line; a warning when the run ended before every recorded move was made.</summary>
+    private void ReportReplay(LevelBench bench, MoveReplay replay)
+    {
+        string made = replay.Made.Count == 0 ? "no move" : string.Join(" > ", replay.Made);
+        string line = $"pinfall: level {bench.Level} replayed {made} ({replay.Made.Count} of {replay.Order.Count} recorded moves): {bench.Outcome}";
+        if (replay.Finished) diagnostics.Debug(line);
+        else diagnostics.Warning($"{line}; the run ended before the last recorded move (more --bench-frames replay them all)");
     }
 
     /// <summary>Pauses the world, and holds its sounds, from the frame the window loses the focus until it has it again.</summary>

@@ -21,13 +21,19 @@ public sealed class InputPump
 
     private readonly PointerTracker pointer = new();
 
-    /// <summary>Feeds this frame's input to <paramref name="input"/> and returns what the window should do itself.</summary>
-    public HostCommands Pump(InputState input, in Letterbox box)
+    /// <summary>
+    /// Feeds this frame's input to <paramref name="input"/> and returns what the window should do itself;
+    /// the mouse and touches only when <paramref name="pointer"/> is set (a scripted run has its own pointer).
+    /// </summary>
+    public HostCommands Pump(InputState input, in Letterbox box, bool pointer = true)
     {
-        bool mouse = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool touch = Raylib.GetTouchPointCount() > 0;
-        Vector2 at = !mouse && touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        pointer.Feed(input, mouse || touch, at, box);
+        if (pointer)
+        {
+            bool mouse = Raylib.IsMouseButtonDown(MouseButton.Left);
+            bool touch = Raylib.GetTouchPointCount() > 0;
+            Vector2 at = !mouse && touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+            this.pointer.Feed(input, mouse || touch, at, box);
+        }
 
         foreach ((KeyboardKey from, Key to) in GameKeys)
             if (Raylib.IsKeyPressed(from)) input.PressKey(to);

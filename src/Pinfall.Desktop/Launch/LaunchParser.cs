@@ -21,7 +21,12 @@ public static class LaunchParser
             HelpName = "DIR",
         };
         NotEmpty(dataDir);
-        var level = new Option<int?>("--level") { Description = "Start on level N (1 is the first)", HelpName = "N", CustomParser = WholeNumber("--level", 1) };
+        var level = new Option<int?>("--level")
+        {
+            Description = "Start on level N (1 is the first); with --bench-frames, the level to measure",
+            HelpName = "N",
+            CustomParser = WholeNumber("--level", 1),
+        };
         var reset = new Option<bool>("--reset-progress") { Description = "Clear the save before starting" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles)" };
         var mute = new Option<bool>("--mute") { Description = "Start with the sound off" };
@@ -45,7 +50,12 @@ public static class LaunchParser
             string? path = result.GetValueOrDefault<string?>();
             if (path is not null && !IsContentPath(path)) result.AddError($"--scene needs a content path such as Scenes/Characters, got '{path}'");
         });
-        var bench = new Option<int?>("--bench-frames") { Description = "Run N frames and print frame times", HelpName = "N", CustomParser = WholeNumber("--bench-frames", 1) };
+        var bench = new Option<int?>("--bench-frames")
+        {
+            Description = "Run N frames and print frame times: of the bench scene, or with --level of that level replaying its recorded winning moves",
+            HelpName = "N",
+            CustomParser = WholeNumber("--bench-frames", 1),
+        };
 
         var root = new RootCommand("Pinfall: pull the pins and guide the hero to the treasure.")
         {
@@ -59,6 +69,8 @@ public static class LaunchParser
                 result.AddError("--bench-frames and --frames cannot be used together");
             if (result.GetResult(bench) is not null && result.GetResult(scene) is not null)
                 result.AddError("--bench-frames plays its own scene and cannot be used with --scene");
+            if (result.GetResult(bench) is not null && result.GetResult(level) is not null && result.GetResult(reset) is not null)
+                result.AddError("--bench-frames with --level plays on a save of its own and leaves yours alone; --reset-progress has nothing to clear there");
         });
 
         ParseResult parsed = root.Parse(args);

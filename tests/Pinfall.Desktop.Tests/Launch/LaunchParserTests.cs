@@ -45,6 +45,7 @@ public sealed class LaunchParserTests
         },
         { ["--frames", "1", "--data-dir", "/d"], new LaunchOptions { DataDirectory = "/d", Frames = 1 } },
         { ["--bench-frames", "600", "--data-dir", "/d"], new LaunchOptions { DataDirectory = "/d", BenchFrames = 600 } },
+        { ["--bench-frames", "600", "--level", "9", "--data-dir", "/d"], new LaunchOptions { DataDirectory = "/d", BenchFrames = 600, StartLevel = 9 } },
         { ["--scene", "Scenes/Characters", "--data-dir", "/d"], new LaunchOptions { DataDirectory = "/d", Scene = "Scenes/Characters" } },
     };
 
@@ -84,6 +85,9 @@ public sealed class LaunchParserTests
     [InlineData("--scene", "Scenes\\Main")]
     [InlineData("--scene", "Scenes/Main.json")]
     [InlineData("--scene", "Scenes/Bench", "--bench-frames", "10")]
+    [InlineData("--bench-frames", "10", "--level", "0")]
+    [InlineData("--bench-frames", "10", "--level", "3", "--reset-progress")]
+    [InlineData("--bench-frames", "10", "--level", "3", "--scene", "Levels/Level_003")]
     [InlineData("--no-such-option")]
     [InlineData("stray")]
     public void Wrong_arguments_exit_2_with_one_line_on_standard_error(params string[] args)
@@ -103,9 +107,12 @@ public sealed class LaunchParserTests
     [InlineData("--frames", "-1", "--frames must be at least 1, got -1")]
     [InlineData("--ads", "maybe", "--ads must be house, none or fail, got 'maybe'")]
     [InlineData("--screenshot", "a.png", "--screenshot needs --frames N")]
-    public void The_error_says_what_was_wrong(string option, string value, string message)
+    [InlineData("--bench-frames", "10", "--level", "2", "--reset-progress", "--reset-progress has nothing to clear")]
+    [InlineData("--bench-frames", "10", "--level", "-2", "--level must be at least 1, got -2")]
+    public void The_error_says_what_was_wrong(params string[] argsThenMessage)
     {
-        (_, _, string error) = Parse([option, value]);
+        string message = argsThenMessage[^1];
+        (_, _, string error) = Parse(argsThenMessage[..^1]);
 
         Assert.Contains(message, error);
     }

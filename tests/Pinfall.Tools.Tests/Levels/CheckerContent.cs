@@ -11,7 +11,11 @@ namespace Pinfall.Tools.Tests.Levels;
 /// </summary>
 public sealed partial class CheckerContent : IDisposable
 {
-    public static readonly string[] Catalogue = ["TwoWays", "AlwaysWins", "Tutorial", "NoWay", "Stuck", "NoHero", "Missing", "RealGate", "Unknown", "EdgePin"];
+    public static readonly string[] Catalogue =
+    [
+        "TwoWays", "AlwaysWins", "Tutorial", "NoWay", "Stuck", "NoHero", "Missing", "RealGate", "Unknown", "EdgePin",
+        "Unrecorded", "Misnamed", "SlideTapped", "LosingRecord", "EarlyWin",
+    ];
 
     /// <summary>The game's library for a folder, with the fixture templates' own components (the test pin and outcome zone).</summary>
     public static ContentLibrary Library(string root) => GameContent.Library(root, typeof(CheckerContent).Assembly);

@@ -21,22 +21,30 @@ public sealed class LevelCheckGameTests(CheckerContent content)
         Assert.Equal(1, code);
         Assert.Equal(
         [
-            "TwoWays: 1/2 winning, first win: Left",
-            "AlwaysWins: 1/1 winning, first win: Only (fails: every order wins)",
-            "Tutorial: 1/1 winning, first win: Only",
-            "NoWay: 0/1 winning, first win: none (fails: no order wins)",
-            "Stuck: 0/1 winning, first win: none (fails: no order wins)",
+            "TwoWays: 1/2 winning, first win: Left, recorded: Left wins",
+            "AlwaysWins: 1/1 winning, first win: Only, recorded: Only wins (fails: every order wins)",
+            "Tutorial: 1/1 winning, first win: Only, recorded: Only wins",
+            "NoWay: 0/1 winning, first win: none, recorded: Only loses (fails: no order wins; the recorded moves do not win when replayed (loss after 1.9 s))",
+            "Stuck: 0/1 winning, first win: none, recorded: Only times out (fails: no order wins; the recorded moves do not win when replayed (time-out after 26.0 s))",
             "NoHero: cannot be checked: the level has no hero (no Hero)",
             $"Missing: cannot be checked: no template Levels/Missing under {content.Root}",
-            "RealGate: 1/1 winning, first win: Gate (fails: every order wins)",
+            "RealGate: 1/1 winning, first win: Gate, recorded: Gate wins (fails: every order wins)",
             "Unknown: cannot be checked: Levels/Unknown.json: $.children[1].components[0]: unknown component type 'Catapult'",
-            "EdgePin: 2/2 winning, first win: Gate (fails: pin Edge cannot be pulled out by a drag that stays on screen (the screen reaches 0.21 beyond its ring))",
-        ], lines[..10]);
-        Assert.Contains("mechanic pin: 7 levels", lines);
+            "EdgePin: 2/2 winning, first win: Gate, recorded: Gate wins (fails: pin Edge cannot be pulled out by a drag that stays on screen (the screen reaches 0.21 beyond its ring))",
+            "Unrecorded: 1/2 winning, first win: Left, recorded: none (fails: no winning moves recorded (a WinningMoves on the level's root lists them))",
+            "Misnamed: 1/2 winning, first win: Left, recorded: Left > Middle cannot be played (fails: the recorded move 'Middle' is not one of the level's moves (it has Left, Right))",
+            "SlideTapped: 6/12 winning, first win: Left, recorded: Slide > Slide > Slide > Left cannot be played (fails: the recorded moves tap the sliding pin Slide 3 times; a sliding pin is tapped at most 2 times)",
+            "LosingRecord: 1/2 winning, first win: Left, recorded: Right loses (fails: the recorded moves do not win when replayed (loss after 1.9 s))",
+            // The ball of the first move wins a second later, before the second move's time comes.
+            "EarlyWin: 1/2 winning, first win: Left, recorded: Left > Right wins (fails: the recorded moves win before all of them are made (after 1.9 s, only Left made))",
+        ], lines[..15]);
+        Assert.Contains("mechanic pin: 12 levels", lines);
+        Assert.Contains("mechanic sliding-pin: 1 levels", lines);
         Assert.Contains("mechanic tutorial: 1 levels", lines);
         Assert.Contains("mechanic princess: 2 levels", lines);
-        Assert.Equal("levels: 10 checked, 2 solvable, 8 failed", lines[^1]);
-        Assert.Matches(@"^levels check: 10 levels, 9 tries in \d+\.\d s on 4 threads", error);
+        Assert.Equal("levels: 15 checked, 2 solvable, 13 failed", lines[^1]);
+        // The tries of the search only: a replay is not one of them.
+        Assert.Matches(@"^levels check: 15 levels, 29 tries in \d+\.\d s on 4 threads", error);
     }
 
     [Fact]
@@ -45,10 +53,12 @@ public sealed class LevelCheckGameTests(CheckerContent content)
         (int code, string[] lines, _) = Run("levels", "check", "--content", content.Root, "--level", "TwoWays", "--show");
 
         Assert.Equal(0, code);
-        Assert.Equal("TwoWays: 1/2 winning, first win: Left", lines[0]);
+        Assert.Equal("TwoWays: 1/2 winning, first win: Left, recorded: Left wins", lines[0]);
         // The first pull decides, so the second pin is never pulled; the ball falls for about a second after the start settle.
         Assert.Matches(@"^  Left: win after 1\.\d s$", lines[1]);
         Assert.Matches(@"^  Right: loss after 1\.\d s$", lines[2]);
+        // The replay makes its move a second after the level appeared, and the ball falls as long.
+        Assert.Matches(@"^  replayed: Left: win after 1\.\d s$", lines[3]);
         Assert.Equal("levels: 1 checked, 1 solvable, 0 failed", lines[^1]);
     }
 
@@ -58,7 +68,7 @@ public sealed class LevelCheckGameTests(CheckerContent content)
         (int code, string[] lines, _) = Run("levels", "check", "--content", content.Root, "--level", "RealGate", "--show");
 
         Assert.Equal(1, code);
-        Assert.Equal("RealGate: 1/1 winning, first win: Gate (fails: every order wins)", lines[0]);
+        Assert.Equal("RealGate: 1/1 winning, first win: Gate, recorded: Gate wins (fails: every order wins)", lines[0]);
         // The 2 s slide-out, a walk of over three units, then a second until the win is granted.
         Assert.Matches(@"^  Gate: win after \d+\.\d s$", lines[1]);
         double seconds = double.Parse(lines[1].Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture);
@@ -73,16 +83,18 @@ public sealed class LevelCheckGameTests(CheckerContent content)
         Assert.Equal(1, code);
         Assert.Equal(
         [
-            "EdgePin: 2/2 winning, first win: Gate (fails: pin Edge cannot be pulled out by a drag that stays on screen (the screen reaches 0.21 beyond its ring))",
+            "EdgePin: 2/2 winning, first win: Gate, recorded: Gate wins (fails: pin Edge cannot be pulled out by a drag that stays on screen (the screen reaches 0.21 beyond its ring))",
             // Tapped, the edge pin comes out and the gate still wins.
             lines[1],
             lines[2],
+            lines[3],
             // The gate's ring has the whole screen above it.
             "  drag Gate: comes out (the screen reaches 4.45 beyond its ring)",
             "  drag Edge: stays in (the screen reaches 0.21 beyond its ring)",
-        ], lines[..5]);
+        ], lines[..6]);
         Assert.Matches(@"^  Gate: win after \d+\.\d s$", lines[1]);
         Assert.Matches(@"^  Edge > Gate: win after \d+\.\d s$", lines[2]);
+        Assert.Matches(@"^  replayed: Gate: win after \d+\.\d s$", lines[3]);
     }
 
     [Fact]
@@ -96,7 +108,7 @@ public sealed class LevelCheckGameTests(CheckerContent content)
         Assert.Null(runner.Drag(twoWays, runner.Survey(twoWays, "TwoWays"), 0));
 
         using LevelSession session = LevelSession.Open(CheckerContent.Library(content.Root), index, "EdgePin", new TrialTiming());
-        Transform edge = LevelPins.Resolve(session.Level.transform, level.Pins[1].ChildPath)!.Find("LockDrag")!;
+        Transform edge = LevelMoves.Resolve(session.Level.transform, level.Pins[1].ChildPath)!.Find("LockDrag")!;
         Vector2 ring = edge.position;
 
         // From the ring to the left, 0.1 inside the 5.625-wide view: 2.8125 - 0.1 - 2.5.
@@ -151,7 +163,7 @@ public sealed class LevelCheckGameTests(CheckerContent content)
     {
         using LevelSession session = LevelSession.Open(CheckerContent.Library(content.Root), 0, "TwoWays", new TrialTiming());
         meet?.SignalAndWait();
-        IReadOnlyList<LevelPin> pins = LevelPins.Find(session.Level);
+        IReadOnlyList<LevelMove> pins = LevelMoves.Find(session.Level);
         session.Pull(pins[1]);
         session.Host.RunFrames(7);
         session.Pull(pins[0]);

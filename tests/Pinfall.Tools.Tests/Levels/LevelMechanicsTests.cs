@@ -1,5 +1,6 @@
 using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Physics;
+using Pinfall.Game.Flow;
 using Pinfall.Tools.Levels;
 
 namespace Pinfall.Tools.Tests.Levels;
@@ -88,7 +89,7 @@ public sealed class LevelMechanicsTests : IDisposable
     public void ALevelWithPinsUsesThePinMechanic()
     {
         Write(LevelPath, """{ "children": [ { "template": "Templates/Guard" } ] }""");
-        Assert.Equal(["monster", "pin"], LevelMechanics.Find(root, LevelPath, [new LevelPin("Pin1", [0])]).Order());
+        Assert.Equal(["monster", "pin"], LevelMechanics.Find(root, LevelPath, [new LevelMove("Pin1", [0])]).Order());
     }
 
     [Fact]
@@ -109,11 +110,11 @@ public sealed class LevelMechanicsTests : IDisposable
         Pin(level.CreateChild("Bottom"), "Pin").SetActive(false);
         level.CreateChild("Decoy").CreateChild("LockDrag");
 
-        IReadOnlyList<LevelPin> pins = LevelPins.Find(level);
+        IReadOnlyList<LevelMove> pins = LevelMoves.Find(level);
 
         Assert.Equal(["Left", "Top/Pin", "Bottom/Pin"], pins.Select(p => p.Name));
         Assert.Equal([2, 0], pins[2].ChildPath);
-        Assert.Equal("Pin", LevelPins.Resolve(level.transform, pins[2].ChildPath)!.gameObject.name);
+        Assert.Equal("Pin", LevelMoves.Resolve(level.transform, pins[2].ChildPath)!.gameObject.name);
     }
 
     [Fact]
@@ -124,7 +125,7 @@ public sealed class LevelMechanicsTests : IDisposable
         level.CreateChild("Gate").AddComponent<Pinfall.Game.Pins.PinSlide>();
         Pin(level, "Left");
 
-        IReadOnlyList<LevelPin> moves = LevelPins.Find(level);
+        IReadOnlyList<LevelMove> moves = LevelMoves.Find(level);
 
         Assert.Equal([("Left", false), ("Gate", true), ("Gate", true)], moves.Select(m => (m.Name, m.IsSlide)));
         Assert.Equal([0], moves[1].ChildPath);
@@ -132,7 +133,7 @@ public sealed class LevelMechanicsTests : IDisposable
         var slidesOnly = new GameObject("Slides");
         slidesOnly.CreateChild("Gate").AddComponent<Pinfall.Game.Pins.PinSlide>();
         Write("Levels/SlidesOnly", """{ "children": [ { "name": "Gate", "components": [ { "type": "PinSlide" } ] } ] }""");
-        IReadOnlySet<string> found = LevelMechanics.Find(root, "Levels/SlidesOnly", LevelPins.Find(slidesOnly));
+        IReadOnlySet<string> found = LevelMechanics.Find(root, "Levels/SlidesOnly", LevelMoves.Find(slidesOnly));
         Assert.Contains("sliding-pin", found);
         Assert.DoesNotContain("pin", found);
     }

@@ -17,7 +17,11 @@ public sealed class LevelsCommandTests
         .Add("Bridge", ["A", "B"], p => p[0] == "B" ? Win : Loss, "pin", "water", "lava")
         .Add("Lucky", ["A"], _ => Win, "pin", "water")
         .Add("Crowded", Enumerable.Range(1, 8).Select(i => $"P{i}").ToArray(), p => p[0] == "P7" ? Win : TimeOut, "pin", "gold")
-        .Broken("Broken", "Levels/Broken.json: $.children[1].layer: no layer named 'Gorund'");
+        .Broken("Broken", "Levels/Broken.json: $.children[1].layer: no layer named 'Gorund'")
+        .Records("First", "Pin")
+        .Records("Bridge", "B", "A")
+        .Records("Lucky", "A")
+        .Records("Crowded", "P7", "P1");
 
     [Fact]
     public void ReportsEveryLevelTheMechanicsAndATotal()
@@ -25,14 +29,14 @@ public sealed class LevelsCommandTests
         (int code, string[] lines, string error) = Run(Runner(), threads: 3);
 
         Assert.Equal(1, code);
-        string crowdedWin = lines[3]["Crowded: ".Length..].Split(", first win: ")[1];
+        string crowdedWin = lines[3]["Crowded: ".Length..].Split(", first win: ")[1].Split(", recorded: ")[0];
         Assert.StartsWith("P7 > ", crowdedWin);
         Assert.Equal(
         [
-            "First: 1/1 winning, first win: Pin",
-            "Bridge: 1/2 winning, first win: B > A",
-            "Lucky: 1/1 winning, first win: A (fails: every order wins)",
-            $"Crowded: {lines[3].Split(' ')[1]} winning, first win: {crowdedWin}",
+            "First: 1/1 winning, first win: Pin, recorded: Pin wins",
+            "Bridge: 1/2 winning, first win: B > A, recorded: B > A wins",
+            "Lucky: 1/1 winning, first win: A, recorded: A wins (fails: every order wins)",
+            $"Crowded: {lines[3].Split(' ')[1]} winning, first win: {crowdedWin}, recorded: P7 > P1 wins",
             "Broken: cannot be checked: Levels/Broken.json: $.children[1].layer: no layer named 'Gorund'",
             "mechanic pin: 4 levels",
             "mechanic sliding-pin: 0 levels",
@@ -77,10 +81,11 @@ public sealed class LevelsCommandTests
         (_, string[] lines, _) = Run(Runner(), threads: 2, show: true, only: "Bridge");
         Assert.Equal(
         [
-            "Bridge: 1/2 winning, first win: B > A",
+            "Bridge: 1/2 winning, first win: B > A, recorded: B > A wins",
             "  A > B: loss after 8.0 s",
             "  B > A: win after 8.0 s",
-        ], lines[..3]);
+            "  replayed: B > A: win after 6.0 s",
+        ], lines[..4]);
         Assert.Equal("levels: 1 checked, 1 solvable, 0 failed", lines[^1]);
     }
 
@@ -96,12 +101,13 @@ public sealed class LevelsCommandTests
         Assert.Equal(1, code);
         Assert.Equal(
         [
-            "Bridge: 1/2 winning, first win: B > A (fails: pin B cannot be pulled out by a drag that stays on screen (the screen reaches 0.36 beyond its ring))",
+            "Bridge: 1/2 winning, first win: B > A, recorded: B > A wins (fails: pin B cannot be pulled out by a drag that stays on screen (the screen reaches 0.36 beyond its ring))",
             "  A > B: loss after 8.0 s",
             "  B > A: win after 8.0 s",
+            "  replayed: B > A: win after 6.0 s",
             "  drag A: comes out (the screen reaches 4.20 beyond its ring)",
             "  drag B: stays in (the screen reaches 0.36 beyond its ring)",
-        ], lines[..5]);
+        ], lines[..6]);
         Assert.Equal("levels: 1 checked, 0 solvable, 1 failed", lines[^1]);
     }
 
@@ -152,6 +158,7 @@ public sealed class LevelsCommandTests
         // Wins when the gate is tapped open before the bridge is pulled.
         var runner = new FakeTrialRunner()
             .Add("Slide", ["Bridge", "Gate*"], p => p[0] == "Gate" && p[1] == "Bridge" ? Win : Loss, "pin", "sliding-pin")
+            .Records("Slide", "Gate", "Bridge", "Gate")
             .Dragged("Slide", "Bridge", comesOut: true, room: 1f);
 
         LevelCheck check = Assert.Single(new LevelChecker(runner, 2).Check(["Slide"], [0]));
@@ -162,6 +169,10 @@ public sealed class LevelsCommandTests
         Assert.Equal(["Bridge"], check.Drags.Select(d => d.Pin));
         Assert.Equal(1, check.Verdict.Wins);
         Assert.Equal(["Gate", "Bridge", "Gate"], check.Verdict.FirstWin);
+        // The record's two taps are the slide's two moves, in the order written.
+        Assert.Equal([1, 0, 2], check.Recorded!.Order);
+        Assert.Equal(1, runner.Replays);
+        Assert.Equal(Win, check.Verdict.Replayed);
         Assert.Null(check.Verdict.Problem);
     }
 

@@ -1,3 +1,4 @@
+using Pinfall.Game.Flow;
 using Pinfall.Game.Platform;
 using Pinfall.Tools.Levels;
 
@@ -20,18 +21,18 @@ public sealed class RopeSwipeTests
     public void A_rope_is_a_move_found_after_the_pins()
     {
         using LevelSession session = Open();
-        IReadOnlyList<LevelPin> moves = LevelPins.Find(session.Level);
+        IReadOnlyList<LevelMove> moves = LevelMoves.Find(session.Level);
 
         Assert.Equal(["Gate", "Rope"], moves.Select(m => m.Name));
         Assert.Equal([false, true], moves.Select(m => m.IsRope));
-        Assert.Equal(6, LevelPins.SegmentsOf(LevelPins.Resolve(session.Level.transform, moves[1].ChildPath)!).Count);
+        Assert.Equal(6, LevelMoves.SegmentsOf(LevelMoves.Resolve(session.Level.transform, moves[1].ChildPath)!).Count);
     }
 
     [Fact]
     public void The_swipe_cuts_the_rope_at_its_middle_segment_once()
     {
         using LevelSession session = Open();
-        LevelPin rope = LevelPins.Find(session.Level).Single(m => m.IsRope);
+        LevelMove rope = LevelMoves.Find(session.Level).Single(m => m.IsRope);
         Transform segments = session.Level.transform.Find("Rope")!;
 
         Assert.True(session.Pull(rope));

@@ -1,4 +1,5 @@
 using Pinfall.Engine.Content;
+using Pinfall.Game.Flow;
 using Pinfall.Game.Platform;
 
 namespace Pinfall.Tools.Levels;
@@ -31,8 +32,11 @@ public sealed class GameTrialRunner : ITrialRunner, IDisposable
     public LevelSurvey Survey(int index, string name)
     {
         using LevelSession session = LevelSession.Open(content.Value!, index, name, timing);
-        IReadOnlyList<LevelPin> pins = LevelPins.Find(session.Level);
-        return new LevelSurvey(name, pins, LevelMechanics.Find(root, LevelSession.LevelPath(name), pins));
+        IReadOnlyList<LevelMove> pins = LevelMoves.Find(session.Level);
+        return new LevelSurvey(name, pins, LevelMechanics.Find(root, LevelSession.LevelPath(name), pins))
+        {
+            Recorded = LevelMoves.Recorded(session.Level)?.ToArray(),
+        };
     }
 
     public TrialResult Play(int index, LevelSurvey level, IReadOnlyList<int> order)
@@ -50,6 +54,15 @@ public sealed class GameTrialRunner : ITrialRunner, IDisposable
         }
         TrialOutcome outcome = session.RunToOutcome();
         return new TrialResult(pulled, outcome, session.Elapsed);
+    }
+
+    public TrialResult Replay(int index, LevelSurvey level, IReadOnlyList<int> order)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(order);
+        using LevelSession session = LevelSession.Open(content.Value!, index, level.Name, timing, settle: false);
+        (IReadOnlyList<string> made, TrialOutcome outcome) = session.Replay(order.Select(i => level.Pins[i]).ToArray());
+        return new TrialResult(made, outcome, session.Elapsed);
     }
 
     public PinDrag? Drag(int index, LevelSurvey level, int pin)

@@ -1,3 +1,5 @@
+using Pinfall.Game.Flow;
+
 namespace Pinfall.Tools.Levels;
 
 /// <summary>
@@ -54,7 +56,7 @@ public static class LevelMechanics
     /// <paramref name="contentRoot"/>, shown or hidden; "pin" when <paramref name="pins"/> hold a pin group (not only slides or ropes).
     /// A file that cannot be read throws <see cref="LevelLoadException"/>.
     /// </summary>
-    public static IReadOnlySet<string> Find(string contentRoot, string levelPath, IReadOnlyList<LevelPin> pins)
+    public static IReadOnlySet<string> Find(string contentRoot, string levelPath, IReadOnlyList<LevelMove> pins)
     {
         ArgumentNullException.ThrowIfNull(contentRoot);
         ArgumentNullException.ThrowIfNull(levelPath);

@@ -2,7 +2,10 @@ using System.Globalization;
 
 namespace Pinfall.Tools.Levels;
 
-/// <summary>Writes the check's report: a line per level (and per try when asked), the mechanic counts, a total.</summary>
+/// <summary>
+/// Writes the check's report: a line per level, saying too how the replay of its recorded winning moves
+/// ended (and a line per try, the replay and each drag when asked), the mechanic counts, a total.
+/// </summary>
 public static class LevelReport
 {
     public const string Separator = " > ";
@@ -16,6 +19,7 @@ public static class LevelReport
             output.WriteLine(LevelLine(check.Verdict, check.Survey.Error is not null));
             if (!showTries) continue;
             foreach (TrialResult t in check.Results) output.WriteLine(TryLine(t));
+            if (check.Replay is { } replay) output.WriteLine(TryLine(replay, "replayed: "));
             foreach (PinDrag d in check.Drags) output.WriteLine(DragLine(d));
         }
         IEnumerable<LevelSurvey> loaded = checks.Select(c => c.Survey).Where(s => s.Error is null);
@@ -32,8 +36,24 @@ public static class LevelReport
     {
         if (loadFailed) return $"{v.Name}: cannot be checked: {v.Problem}";
         string first = v.FirstWin is null ? "none" : OrderText(v.FirstWin);
-        string line = $"{v.Name}: {v.Wins}/{v.Tries} winning, first win: {first}";
+        string line = $"{v.Name}: {v.Wins}/{v.Tries} winning, first win: {first}, {RecordedText(v)}";
         return v.Passed ? line : $"{line} (fails: {v.Problem})";
+    }
+
+    /// <summary>The recorded moves and how their replay ended: "recorded: Shelf > Gate wins", "recorded: none".</summary>
+    public static string RecordedText(LevelVerdict v)
+    {
+        ArgumentNullException.ThrowIfNull(v);
+        if (v.RecordedMoves is null || v.RecordedMoves.Count == 0) return "recorded: none";
+        string ending = v.Replayed switch
+        {
+            TrialOutcome.Win => "wins",
+            TrialOutcome.Loss => "loses",
+            TrialOutcome.TimeOut => "times out",
+            TrialOutcome.Crashed => "crashes",
+            _ => "cannot be played",
+        };
+        return $"recorded: {OrderText(v.RecordedMoves)} {ending}";
     }
 
     public static string DragLine(PinDrag d)
@@ -43,8 +63,10 @@ public static class LevelReport
         return string.Create(CultureInfo.InvariantCulture, $"  drag {d.Pin}: {ending} (the screen reaches {d.Room:0.00} beyond its ring)");
     }
 
-    public static string TryLine(TrialResult t)
+    /// <summary>A try: "  Shelf > Gate: win after 7.3 s", after <paramref name="label"/> when one is given.</summary>
+    public static string TryLine(TrialResult t, string label = "")
     {
+        ArgumentNullException.ThrowIfNull(t);
         string outcome = t.Outcome switch
         {
             TrialOutcome.Win => "win",
@@ -52,6 +74,6 @@ public static class LevelReport
             TrialOutcome.TimeOut => "time-out",
             _ => "crashed: " + t.Error,
         };
-        return string.Create(CultureInfo.InvariantCulture, $"  {OrderText(t.Pulled)}: {outcome} after {t.Seconds:0.0} s");
+        return string.Create(CultureInfo.InvariantCulture, $"  {label}{OrderText(t.Pulled)}: {outcome} after {t.Seconds:0.0} s");
     }
 }

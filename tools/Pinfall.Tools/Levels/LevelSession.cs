@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pinfall.Engine.Content;
 using Pinfall.Engine.Hosting;
-using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;
 using Pinfall.Engine.Storage;
 using Pinfall.Game.Characters;
@@ -36,9 +35,6 @@ public sealed class LevelSession : IDisposable
 
     private const int DragFrames = 12;
 
-    /// <summary>How far to each side of a rope a swipe across it starts and ends, in world units.</summary>
-    public const float SwipeHalfLength = 0.6f;
-
     private readonly TrialTiming timing;
     private readonly double levelStart;
 
@@ -65,8 +61,12 @@ public sealed class LevelSession : IDisposable
     /// <summary>Game seconds since the level appeared.</summary>
     public double Elapsed => Host.Time - levelStart;
 
-    /// <summary>Plays up to the loaded level <paramref name="index"/>; a level that cannot load throws <see cref="LevelLoadException"/>.</summary>
-    public static LevelSession Open(ContentLibrary content, int index, string name, TrialTiming timing)
+    /// <summary>
+    /// Plays up to the loaded level <paramref name="index"/>, then lets it settle for the start settle unless
+    /// <paramref name="settle"/> is false (a replay keeps its own time from the level's appearance); a level
+    /// that cannot load throws <see cref="LevelLoadException"/>.
+    /// </summary>
+    public static LevelSession Open(ContentLibrary content, int index, string name, TrialTiming timing, bool settle = true)
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt(GameConstants.FIRST_PLAYER, 1);
@@ -96,7 +96,7 @@ public sealed class LevelSession : IDisposable
             if (!host.RunUntil(() => controller.Level != null, timing.LoadTimeout))
                 throw new LevelLoadException("the level never appeared under the controller");
             var session = new LevelSession(host, controller, controller.Level!, timing);
-            session.Settle(timing.StartSettle);
+            if (settle) session.Settle(timing.StartSettle);
             return session;
         }
         catch
@@ -121,42 +121,38 @@ public sealed class LevelSession : IDisposable
     public bool DecidedOrPending => Decided is not null || Hero.isTreasure;
 
     /// <summary>
-    /// Taps the handle of <paramref name="pin"/>, as a player taps a pin out, or the sliding pin it names,
-    /// or swipes across the rope it names; false when there is nothing of it on screen any more.
+    /// Makes <paramref name="move"/> through the pointer as a player does (<see cref="MoveStroke"/>): taps a
+    /// pin group's handle or a sliding pin, or swipes across a rope, running a frame for each pointer event;
+    /// false when there is nothing of it on screen any more.
     /// </summary>
-    public bool Pull(LevelPin pin)
+    public bool Pull(LevelMove move)
     {
-        ArgumentNullException.ThrowIfNull(pin);
-        if (pin.IsRope) return Swipe(pin);
-        Transform? group = LevelPins.Resolve(Level.transform, pin.ChildPath);
-        Transform? handle = group is null ? null : pin.IsSlide ? group : LevelPins.HandleOf(group);
-        if (handle is null || !handle.gameObject.activeInHierarchy) return false;
-        Host.Tap(PressPoint(handle));
+        ArgumentNullException.ThrowIfNull(move);
+        MoveStroke? stroke = MoveStroke.Begin(Host.World, Level, move);
+        if (stroke is null) return false;
+        while (!stroke.Done)
+        {
+            stroke.FeedNext(Host.World.Input);
+            Host.RunFrame();
+        }
         return true;
     }
 
     /// <summary>
-    /// Swipes across the middle segment of <paramref name="rope"/> as a player would: pressed to one side
-    /// of it, dragged straight across it in several steps and let go on the other side; false when the
-    /// rope's middle segment is already gone.
+    /// Replays <paramref name="order"/> on the schedule of <see cref="MoveReplay"/>, counted from the
+    /// level's appearance, then runs until the outcome is decided or the time-out passes; returns the moves
+    /// made and the outcome.
     /// </summary>
-    public bool Swipe(LevelPin rope)
+    public (IReadOnlyList<string> Made, TrialOutcome Outcome) Replay(IReadOnlyList<LevelMove> order)
     {
-        ArgumentNullException.ThrowIfNull(rope);
-        Transform? group = LevelPins.Resolve(Level.transform, rope.ChildPath);
-        IReadOnlyList<Transform> segments = group is null ? [] : LevelPins.SegmentsOf(group);
-        if (segments.Count == 0) return false;
-        Transform middle = segments[segments.Count / 2];
-        if (!middle.gameObject.activeInHierarchy) return false;
-        Collider2D? collider = middle.gameObject.GetComponent<Collider2D>();
-        Vector2 centre = collider is null ? middle.position : collider.bounds.center;
-        // Across the segment's length: a rope hanging down is swiped from side to side.
-        Vector2 along = Vector2.Normalize(middle.up);
-        Vector2 across = new(along.Y, -along.X);
-        Host.Press(centre - across * SwipeHalfLength);
-        Host.DragTo(centre + across * SwipeHalfLength, DragFrames);
-        Host.Release(centre + across * SwipeHalfLength);
-        return true;
+        ArgumentNullException.ThrowIfNull(order);
+        var replay = new MoveReplay(Host.World, Level, order, levelStart);
+        while (!replay.Finished && Decided is null)
+        {
+            replay.BeforeFrame();
+            Host.RunFrame();
+        }
+        return (replay.Made, RunToOutcome());
     }
 
     /// <summary>
@@ -165,14 +161,14 @@ public sealed class LevelSession : IDisposable
     /// world by <see cref="ScreenMargin"/>, at most <see cref="DragReach"/> away, held there a moment and
     /// let go. Null when the handle is hidden or not one a player drags (the game's <see cref="Pin"/>).
     /// </summary>
-    public PinDrag? DragOut(LevelPin pin)
+    public PinDrag? DragOut(LevelMove pin)
     {
         ArgumentNullException.ThrowIfNull(pin);
-        Transform? group = LevelPins.Resolve(Level.transform, pin.ChildPath);
-        Transform? handle = group is null ? null : LevelPins.HandleOf(group);
+        Transform? group = LevelMoves.Resolve(Level.transform, pin.ChildPath);
+        Transform? handle = group is null ? null : LevelMoves.HandleOf(group);
         if (handle is null || !handle.gameObject.activeInHierarchy || handle.gameObject.GetComponent<Pin>() is null) return null;
 
-        Vector2 start = PressPoint(handle);
+        Vector2 start = MoveStroke.PressPoint(Host.World, handle);
         Vector2 outwards = Vector2.Normalize(handle.left);
         float room = RoomOnScreen(start, outwards);
         Vector2 end = start + outwards * MathF.Min(room, DragReach);
@@ -227,31 +223,6 @@ public sealed class LevelSession : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
-
-    /// <summary>A point of the handle's (or sliding pin's) collider that a press reaches: its middle when nothing lies over it.</summary>
-    private Vector2 PressPoint(Transform handle)
-    {
-        Collider2D collider = handle.gameObject.GetComponent<Collider2D>()!;
-        Bounds2D box = collider.bounds;
-        Vector2 centre = box.center;
-        if (Reaches(centre, handle.gameObject)) return centre;
-        for (int i = 0; i < 5; i++)
-        {
-            for (int j = 0; j < 5; j++)
-            {
-                Vector2 p = box.min + box.size * new Vector2(0.1f + 0.2f * i, 0.1f + 0.2f * j);
-                if (Reaches(p, handle.gameObject)) return p;
-            }
-        }
-        return centre;
-    }
-
-    private bool Reaches(Vector2 world, GameObject handle)
-    {
-        Vector2 screen = Host.WorldToScreen(world);
-        GameWorld w = Host.World;
-        return w.UiHitTester?.HitTest(screen, world) is null && ReferenceEquals(w.WorldHitTester?.HitTest(screen, world), handle);
-    }
 
     private static bool Shown(GameObject? panel) => panel != null && panel.activeInHierarchy;
 }
