@@ -75,8 +75,8 @@ public sealed class LavaWaterMeeting : Behaviour
     private IEnumerator WaitInstanceRock(GameObject water, GameObject lava, Vector2 position, int indexx, Transform? parent)
     {
         yield return Wait.Seconds(indexx * RockStagger);
-        // A level cleared in the meantime takes its particles with it, and its rock never comes.
-        if (lava.IsDestroyed || (parent is not null && parent.IsDestroyed)) yield break;
+        // A level cleared in the meantime took its particles with it, and its rock never comes.
+        if (lava.IsDestroyed) yield break;
         if (!water.IsDestroyed) water.SetActive(false);
         lava.SetActive(false);
         if (pr_rock is not null) Instantiate(pr_rock, position, 0f, parent);
