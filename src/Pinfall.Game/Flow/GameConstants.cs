@@ -38,6 +38,9 @@ public static class GameConstants
     /// <summary>Layer of a dead hero or monster.</summary>
     public const string MONSTERDIE_LAYER = "MonsterDie";
 
+    /// <summary>A water particle: it puts out lava and vanishes on rocks.</summary>
+    public const string WATER_TAG = "water";
+
     public const string LAVA_TAG = "lava";
     public const string POISON = "Posion";
     public const string SNOW = "Snow";

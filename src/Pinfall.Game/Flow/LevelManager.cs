@@ -6,6 +6,7 @@ using Pinfall.Engine.Mathematics;
 using Pinfall.Engine.Storage;
 using Pinfall.Engine.Timing;
 using Pinfall.Engine.UI;
+using Pinfall.Game.Fluids;
 using Pinfall.Game.Platform;
 using Pinfall.Game.Services;
 using Pinfall.Game.Ui;
@@ -218,9 +219,10 @@ public sealed class LevelManager : Behaviour
         Store.SetInt(GameConstants.LEVEL, setLevel);
     }
 
-    /// <summary>(Re)loads the current level: a new background at once, the level 0.2 s later.</summary>
+    /// <summary>(Re)loads the current level: a new background at once, the level 0.2 s later; its lava and water meetings count from 0.</summary>
     public void InitLevel()
     {
+        LavaWaterMeeting.instance?.ResetTime();
         PanelSwitch(PanelShow.End, false);
         ClearObject();
         currLevel = Store.GetInt(GameConstants.LEVEL);
