@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pinfall.Desktop.Hosting;
 using Pinfall.Engine.Rendering;
+using Pinfall.Game.Flow;
 using Raylib_cs;
 
 namespace Pinfall.Desktop.Rendering;
@@ -37,6 +38,7 @@ public sealed unsafe class FluidRenderer : IDisposable
     private readonly int colorLocation;
     private readonly int upLocation;
     private readonly int lavaLocation;
+    private readonly int poisonLocation;
     private readonly int aspectLocation;
     private readonly int timeLocation;
     private readonly int channelLocation;
@@ -58,6 +60,7 @@ public sealed unsafe class FluidRenderer : IDisposable
             colorLocation = Raylib.GetShaderLocation(shader, "fluidColor");
             upLocation = Raylib.GetShaderLocation(shader, "upTexel");
             lavaLocation = Raylib.GetShaderLocation(shader, "lava");
+            poisonLocation = Raylib.GetShaderLocation(shader, "poison");
             aspectLocation = Raylib.GetShaderLocation(shader, "aspect");
             timeLocation = Raylib.GetShaderLocation(shader, "time");
             channelLocation = Raylib.GetShaderLocation(shader, "channel");
@@ -140,9 +143,11 @@ public sealed unsafe class FluidRenderer : IDisposable
         // One target pixel up, in the field's texture coordinates, which span the target whatever its size.
         Vector2 up = new(0f, 1f / height);
         float lava = IsLava(batch.Tag) ? 1f : 0f;
+        float poison = IsPoison(batch.Tag) ? 1f : 0f;
         Raylib.SetShaderValue(shader, colorLocation, color, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(shader, upLocation, up, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, lavaLocation, lava, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, poisonLocation, poison, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, aspectLocation, (float)width / height, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, timeLocation, time, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, channelLocation, channel, ShaderUniformDataType.Vec4);
@@ -155,8 +160,11 @@ public sealed unsafe class FluidRenderer : IDisposable
         profile?.Lap(FramePhase.FluidSurface);
     }
 
-    /// <summary>Lava glows; any other fluid is drawn as water.</summary>
+    /// <summary>Lava glows; any other fluid is drawn as water, or as poison (<see cref="IsPoison"/>).</summary>
     public static bool IsLava(string? tag) => tag is not null && tag.Contains("lava", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Poison (the particles' tag "Posion") is murky and bubbles.</summary>
+    public static bool IsPoison(string? tag) => string.Equals(tag, GameConstants.POISON, StringComparison.Ordinal);
 
     /// <summary>The colour that adds a blob to channel <paramref name="channel"/> (0 red .. 3 alpha) only.</summary>
     public static Color ChannelMask(int channel) => channel switch

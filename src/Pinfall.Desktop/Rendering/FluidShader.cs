@@ -5,7 +5,8 @@ namespace Pinfall.Desktop.Rendering;
 /// field crosses the threshold, smoothed over about a pixel. The field is one colour channel of the
 /// texture, picked by a mask, since pools share field textures. Water gets a pale rim, a bright band on its
 /// upper surface and faint moving light; lava gets a dark crust at its edge, slowly churning hot
-/// patches and a glow beyond its edge. Runs on raylib's default vertex shader.
+/// patches and a glow beyond its edge; poison is murky, with a dark edge and bubbles rising through it.
+/// Runs on raylib's default vertex shader.
 /// </summary>
 public static class FluidShader
 {
@@ -24,6 +25,8 @@ public static class FluidShader
         uniform float aspect;
         // 0 for water, 1 for lava.
         uniform float lava;
+        // 1 for poison (drawn instead of water), else 0.
+        uniform float poison;
         uniform float time;
         // 1 in the pool's channel of the field texture, 0 in the others.
         uniform vec4 channel;
@@ -41,6 +44,20 @@ public static class FluidShader
             vec2 u = f * f * (3.0 - 2.0 * f);
             return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x),
                        mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
+        }
+
+        // Bubbles: in some cells of a grid that drifts upwards, a ring around a paler inside.
+        float bubbles(vec2 p, float t)
+        {
+            vec2 q = p - vec2(0.0, t * 1.6);
+            vec2 cell = floor(q);
+            float h = hash(cell);
+            vec2 at = vec2(hash(cell + 7.1), hash(cell + 3.3)) * 0.5 + 0.25;
+            float r = 0.17 + 0.13 * hash(cell + 1.7);
+            float d = length(fract(q) - at);
+            float disc = 1.0 - smoothstep(r - 0.05, r, d);
+            float inside = 1.0 - smoothstep(r - 0.16, r - 0.11, d);
+            return step(0.7, h) * (disc - inside * 0.55);
         }
 
         void main()
@@ -69,11 +86,17 @@ public static class FluidShader
             molten = mix(molten, crust, rim * 0.7);
             molten = mix(molten, vec3(1.0, 0.93, 0.62), top * 0.45);
 
-            vec3 rgb = mix(water, molten, lava);
+            vec3 murk = mix(base * 1.1, base * 0.68, depth);
+            murk = mix(murk, base * 0.28, rim * 0.9);
+            float bubble = bubbles(fragTexCoord * vec2(aspect, 1.0) * 70.0, time) * smoothstep(0.6, 0.8, f);
+            murk = mix(murk, min(base * 1.5 + vec3(0.15), vec3(1.0)), bubble);
+            murk = mix(murk, min(base * 1.4 + vec3(0.25), vec3(1.0)), top * 0.7);
+
+            vec3 rgb = mix(mix(water, murk, poison), molten, lava);
             float a = body;
 
-            // Lava lights up the space just past its edge.
-            float glow = lava * (1.0 - body) * pow(clamp(f / threshold, 0.0, 1.0), 1.6) * 0.55;
+            // Lava lights up the space just past its edge; poison gives off a faint sickly haze.
+            float glow = (lava * 0.55 + poison * 0.3) * (1.0 - body) * pow(clamp(f / threshold, 0.0, 1.0), 1.6);
             vec3 glowRgb = min(base * 1.25 + vec3(0.1, 0.12, 0.0), vec3(1.0));
             float outA = a + glow * (1.0 - a);
             vec3 outRgb = (rgb * a + glowRgb * glow * (1.0 - a)) / max(outA, 0.0001);

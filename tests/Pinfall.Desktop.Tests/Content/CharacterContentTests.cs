@@ -115,6 +115,7 @@ public sealed class CharacterContentTests : IDisposable
         { "Templates/Wall", "wall", "Ground" },
         { "Templates/Ceiling", "wall", "Ground" },
         { "Templates/RockBlock", "Ground", "rock" },
+        { "Templates/Frost", "Snow", "Default" },
     };
 
     [Theory]

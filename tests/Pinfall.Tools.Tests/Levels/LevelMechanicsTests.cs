@@ -16,6 +16,8 @@ public sealed class LevelMechanicsTests : IDisposable
         ["Templates/Guard"] = """{ "components": [ { "type": "Monster" } ] }""",
         ["Templates/Hero"] = """{ "tag": "Hero", "components": [ { "type": "Hero", "runSpeed": 40 } ] }""",
         ["Templates/Pool"] = """{ "components": [ { "type": "FluidSpawner", "particleTag": "lava" } ] }""",
+        ["Templates/Lump"] = """{ "tag": "Snow", "components": [ { "type": "CircleCollider2D" }, { "type": "WaterTrigger" } ] }""",
+        ["Templates/Drop"] = """{ "components": [ { "type": "WaterTrigger" } ] }""",
         ["Templates/Room"] = """
             // two guards on a floor
             { "children": [ { "template": "Templates/Guard", "name": "A" }, { "template": "Templates/Guard", "name": "B" },
@@ -53,6 +55,9 @@ public sealed class LevelMechanicsTests : IDisposable
         { "a poison pool", """{ "components": [ { "type": "FluidSpawner", "particleTag": "Posion" } ] }""", ["poison"] },
         { "a snow pile", """{ "components": [ { "type": "FluidSpawner", "particleTag": "Snow" } ] }""", ["snow"] },
         { "a lone lava drop", """{ "children": [ { "name": "Drop", "tag": "lava" } ] }""", ["lava"] },
+        { "frost lumps, solid pieces tagged as snow", """{ "children": [ { "template": "Templates/Lump" }, { "template": "Templates/Lump", "name": "Lump2" } ] }""", ["snow"] },
+        { "a poison pool whose particles are a template", """{ "components": [ { "type": "FluidSpawner", "particleTag": "Posion", "particleTemplate": "Templates/Drop" } ] }""",
+            ["poison"] },
         { "a bomb", """{ "components": [ { "type": "Bomb" } ] }""", ["bomb"] },
         { "a breakable stone", """{ "children": [ { "name": "Stone", "tag": "Break" } ] }""", ["breakable"] },
         { "a sprung trap", """{ "children": [ { "name": "Jaw", "components": [ { "type": "Trap" } ] } ] }""", ["trap"] },
@@ -83,6 +88,18 @@ public sealed class LevelMechanicsTests : IDisposable
         Write(LevelPath, json);
         Assert.True(LevelMechanics.Names.ToHashSet().IsSupersetOf(expected), holds);
         Assert.Equal(expected.Order(), LevelMechanics.Find(root, LevelPath, []).Order());
+    }
+
+    // The game's own levels of lava, poison and frost, through the game's templates.
+    [Theory]
+    [InlineData("Level_020", new[] { "lava", "gold" })]
+    [InlineData("Level_021", new[] { "lava", "breakable", "princess" })]
+    [InlineData("Level_022", new[] { "poison", "monster", "kill-all" })]
+    [InlineData("Level_023", new[] { "snow", "monster", "kill-all" })]
+    public void TheGamesFluidLevelsCountInTheirMechanicLines(string level, string[] mechanics)
+    {
+        IReadOnlySet<string> found = LevelMechanics.Find(Path.Combine(AppContext.BaseDirectory, "content"), "Levels/" + level, []);
+        Assert.Superset(mechanics.ToHashSet(), found.ToHashSet());
     }
 
     [Fact]
