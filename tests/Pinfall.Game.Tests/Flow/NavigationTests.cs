@@ -289,6 +289,8 @@ public sealed class NavigationTests
         run.Host.RunSeconds(0.3);
         Assert.False(run.Shown("UI/PanelEndLevel"));
         Assert.True(run.Shown("UI/PanelLevels"));
+        // The list opens on the last level's page; the first page is a turn or more back.
+        for (int page = (all - 1) / LevelList.LevelsPerPage; page > 0; page--) run.Click("UI/PanelLevels/Card/Prev");
         run.Click("UI/PanelLevels/Card/Tiles/Level3");
         run.Host.RunSeconds(0.5);
         Assert.Equal("Level 3", run.Caption("UI/PanelLevel/LevelCaption/Text"));
