@@ -136,6 +136,7 @@ public sealed class DesktopHost : IDisposable
         int limit = profile?.TotalFrames ?? Options.Frames ?? int.MaxValue;
         int paced = profile is null ? World.TargetFrameRate : 0;
         int frame = 0;
+        bool presented = false;
         while (frame < limit && !stopRequested && !World.QuitRequested && !Raylib.WindowShouldClose())
         {
             if (levelBench is not null && !levelBench.BeforeFrame(World))
@@ -175,6 +176,11 @@ public sealed class DesktopHost : IDisposable
             profile?.Lap(FramePhase.Present);
             Raylib.EndDrawing();
             if (counted) profile?.EndFrame(FramePhase.Flush);
+            if (!presented)
+            {
+                presented = true;
+                if (Options.ReportStartup) output.WriteLine(StartupTime.Line(StartupTime.SinceProcessStart()));
+            }
 
             if (commands.HasFlag(HostCommands.Screenshot)) SaveShot(box);
         }
