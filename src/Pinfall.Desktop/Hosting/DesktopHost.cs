@@ -30,7 +30,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The scene the game starts in.</summary>
     public const string MainScene = "Scenes/Main";
 
-    /// <summary>The scene <c>--bench-frames</c> measures without <c>--level</c>: a thousand fluid particles in play.</summary>
+    /// <summary>The scene <c>--bench-frames</c> measures without <c>--level</c>: two thousand fluid particles in play.</summary>
     public const string BenchScene = "Scenes/Bench";
 
     private readonly TextWriter output;

@@ -25,17 +25,23 @@ public static class LevelPlayBench
     {
         ArgumentNullException.ThrowIfNull(levels);
         if (levels.Count == 0) throw new BenchException("no levels to play");
-        // One untimed play first, so the timed ones run compiled code.
-        Play(content, catalogue, levels[0]);
-        double game = 0, wall = 0;
+        // An untimed round first, so that the timed one runs the code each level needs compiled and optimised.
+        foreach (string level in levels) Play(content, catalogue, level);
+        double game = 0, wall = 0, slowest = double.MaxValue;
+        string slowestLevel = levels[0];
         foreach (string level in levels)
         {
             (double g, double w) = Play(content, catalogue, level);
             game += g;
             wall += w;
+            if (g / w < slowest)
+            {
+                slowest = g / w;
+                slowestLevel = level;
+            }
         }
         return BenchFigure.Of(name, game / wall, "0.0", string.Create(CultureInfo.InvariantCulture,
-            $"{game:0.0} game s in {wall:0.00} wall s over {levels.Count} levels won with their recorded moves ({string.Join(", ", levels)})"));
+            $"{game:0.0} game s in {wall:0.00} wall s over {levels.Count} levels won with their recorded moves ({string.Join(", ", levels)}), after an untimed round; the slowest {slowestLevel} at {slowest:0.0}"));
     }
 
     /// <summary>Plays <paramref name="level"/> to its win; the game and wall seconds from its appearance.</summary>
