@@ -65,10 +65,10 @@ public static class BenchAll
             {
                 PhysicsComparison c = PhysicsComparison.Measure(1000, scale.PhysicsSteps, 0.08f, scale.PhysicsSettle);
                 return BenchFigure.Of(n, c.Ratio, "0.00", string.Create(CultureInfo.InvariantCulture,
-                    $"engine {c.EngineMs:0.000} ms, raw Aether {c.RawMs:0.000} ms a step for a settled pool of {c.Particles} bodies ({FluidBox.Width:0}-unit box, best of 3 rounds)"));
+                    $"engine {c.EngineMs:0.000} ms, raw Aether {c.RawMs:0.000} ms a step for a settled pool of {c.Particles} bodies in a {FluidBox.Width:0}-unit box, medians of {scale.PhysicsSteps} alternating steps each"));
             }),
             (FluidStep, n => FluidBench.StepTime(n, 2000, scale.FluidWarmup, scale.FluidSteps)),
-            (FluidAether, n => FluidBench.AgainstAether(n, 1000, scale.FluidWarmup, scale.RatioRounds, scale.RatioStepsPerRound)),
+            (FluidAether, n => FluidBench.AgainstAether(n, 1000, scale.FluidWarmup, scale.RatioSteps)),
             (Realtime, n => LevelPlayBench.RealtimeFactor(n, content, Catalogue(), scale.PlayedLevels)),
             (LevelLoad, n => LevelLoadBench.Median(n, content, Catalogue(), scale.LoadedLevels, scale.LoadPasses)),
             (SteadyAllocation, n => SteadyAllocationBench.PerFrame(n, content, Catalogue(), scale.AllocationWarmup, scale.AllocationFrames)),

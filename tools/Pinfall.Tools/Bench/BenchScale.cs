@@ -7,8 +7,7 @@ public sealed record BenchScale
     public int PhysicsSteps { get; init; } = 300;
     public int FluidWarmup { get; init; } = 50;
     public int FluidSteps { get; init; } = 100;
-    public int RatioRounds { get; init; } = 3;
-    public int RatioStepsPerRound { get; init; } = 40;
+    public int RatioSteps { get; init; } = 150;
     public IReadOnlyList<string> PlayedLevels { get; init; } = LevelPlayBench.Levels;
 
     /// <summary>How many levels of the catalogue, from the first, are loaded; all of them by default.</summary>
@@ -29,8 +28,7 @@ public sealed record BenchScale
         PhysicsSteps = 30,
         FluidWarmup = 2,
         FluidSteps = 3,
-        RatioRounds = 1,
-        RatioStepsPerRound = 3,
+        RatioSteps = 3,
         PlayedLevels = ["Level_001"],
         LoadedLevels = 2,
         LoadPasses = 1,

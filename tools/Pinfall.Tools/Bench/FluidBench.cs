@@ -22,10 +22,11 @@ public static class FluidBench
 
     /// <summary>
     /// The engine's fluid step over the Aether-body particles' step for the same pool of
-    /// <paramref name="particles"/>: both boxes start from the same particle places and are stepped in
-    /// alternating rounds, so that neither gets a warmer machine; the ratio of their median steps.
+    /// <paramref name="particles"/>: both boxes start from the same particle places and turn in step, and
+    /// their steps alternate one by one, so that both meet the same moments of the pour and the same load
+    /// of the machine; the ratio of their median steps.
     /// </summary>
-    public static BenchFigure AgainstAether(string name, int particles, int warmup, int rounds, int perRound)
+    public static BenchFigure AgainstAether(string name, int particles, int warmup, int timed)
     {
         using TumblingBox ours = TumblingBox.Build(particles);
         using TumblingBox aether = TumblingBox.AetherTwin(ours);
@@ -36,13 +37,13 @@ public static class FluidBench
         }
         var oursTimes = new StepTimes();
         var aetherTimes = new StepTimes();
-        for (int round = 0; round < rounds; round++)
+        for (int i = 0; i < timed; i++)
         {
-            aetherTimes.Add(aether.Step, perRound);
-            oursTimes.Add(ours.Step, perRound);
+            aetherTimes.Add(aether.Step, 1);
+            oursTimes.Add(ours.Step, 1);
         }
         double oursMs = oursTimes.Median(), aetherMs = aetherTimes.Median();
         return BenchFigure.Of(name, oursMs / aetherMs, "0.00", string.Create(CultureInfo.InvariantCulture,
-            $"{ours.Kind} {oursMs:0.000} ms, {aether.Kind} {aetherMs:0.000} ms a step, medians of {oursTimes.Count} steps each of {ours.ParticleCount} and {aether.ParticleCount} particles"));
+            $"{ours.Kind} {oursMs:0.000} ms, {aether.Kind} {aetherMs:0.000} ms a step, medians of {oursTimes.Count} alternating steps each of {ours.ParticleCount} and {aether.ParticleCount} particles after {warmup}"));
     }
 }

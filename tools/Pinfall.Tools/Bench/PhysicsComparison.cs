@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Pinfall.Tools.Bench;
 
 /// <summary>
@@ -26,26 +24,21 @@ public sealed record PhysicsComparison(double EngineMs, double RawMs, int Partic
                 raw.Step(Step);
             }
 
-            // Alternate rounds so that neither side gets a warmer machine; keep each side's best round.
-            double engineMs = double.MaxValue, rawMs = double.MaxValue;
-            int perRound = Math.Max(10, steps / 3);
-            for (int round = 0; round < 3; round++)
+            // The two sides alternate step by step, so that both meet the same load of the machine; each
+            // side's median step stands for it.
+            var engineTimes = new StepTimes();
+            var rawTimes = new StepTimes();
+            for (int i = 0; i < steps; i++)
             {
-                rawMs = Math.Min(rawMs, Time(() => raw.Step(Step), perRound));
-                engineMs = Math.Min(engineMs, Time(() => engine.World.Step(Step), perRound));
+                rawTimes.Add(() => raw.Step(Step), 1);
+                engineTimes.Add(() => engine.World.Step(Step), 1);
             }
+            double engineMs = engineTimes.Median(), rawMs = rawTimes.Median();
             return new PhysicsComparison(engineMs, rawMs, engine.Spawner.liveCount, engine.AwakeCount, raw.AwakeCount, raw.BodyCount);
         }
         finally
         {
             engine.World.Dispose();
         }
-    }
-
-    private static double Time(Action step, int count)
-    {
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < count; i++) step();
-        return watch.Elapsed.TotalMilliseconds / count;
     }
 }
