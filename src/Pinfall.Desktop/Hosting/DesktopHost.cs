@@ -30,7 +30,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The scene the game starts in.</summary>
     public const string MainScene = "Scenes/Main";
 
-    /// <summary>The scene <c>--bench-frames</c> measures without <c>--level</c>: a thousand fluid particles in play.</summary>
+    /// <summary>The scene <c>--bench-frames</c> measures without <c>--level</c>: two thousand fluid particles in play.</summary>
     public const string BenchScene = "Scenes/Bench";
 
     private readonly TextWriter output;
@@ -93,17 +93,23 @@ public sealed class DesktopHost : IDisposable
         }
         if (options.ResetProgress) store.DeleteAll();
 
-        if (!OpenWindow(options, diagnostics))
-        {
-            store.Dispose();
-            log.WriteLine("pinfall: cannot open a window (is there a display?)");
-            return 1;
-        }
-
+        RaylibTrace.SendTo(diagnostics);
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         IAudioBackend audio = RaylibAudioBackend.Open(options.Mute, diagnostics);
         // Disposed after the host, so the game's last events still reach the analytics file.
         using var services = new DesktopServices(options, dataDirectory, diagnostics);
         var world = new GameWorld(new WorldOptions { Seed = options.Seed ?? new WorldOptions().Seed, Store = store, Audio = audio, Log = diagnostics, Content = GameContent.Library(), Services = services.World });
+        // The scene is read while the window opens: nothing else touches the content until it is done.
+        Task preload = Task.Run(() => GameStart.Preload(world.Content, SceneOf(options)));
+        bool opened = OpenWindow(options);
+        preload.Wait();
+        if (!opened)
+        {
+            world.Dispose();
+            log.WriteLine("pinfall: cannot open a window (is there a display?)");
+            return 1;
+        }
+
         FrameProfile? profile = options.BenchFrames is int frames ? new FrameProfile(frames) : null;
         var presenter = new FramePresenter(new GameRenderer(world.Content, diagnostics, profile));
         using var host = new DesktopHost(options, dataDirectory, world, presenter, profile, output, log);
@@ -118,9 +124,8 @@ public sealed class DesktopHost : IDisposable
         World.Input.ScreenSize = CurrentLetterbox().AreaSize;
         try
         {
-            if (levelBench is not null) GameStart.LoadScene(World, MainScene);
-            else if (profile is null) GameStart.LoadScene(World, Options.Scene ?? MainScene, Options.StartLevel);
-            else World.LoadScene(World.Content.Load<Template>(BenchScene));
+            if (profile is not null && levelBench is null) World.LoadScene(World.Content.Load<Template>(BenchScene));
+            else GameStart.LoadScene(World, SceneOf(Options), levelBench is null ? Options.StartLevel : null);
         }
         catch (ContentException e)
         {
@@ -136,6 +141,7 @@ public sealed class DesktopHost : IDisposable
         int limit = profile?.TotalFrames ?? Options.Frames ?? int.MaxValue;
         int paced = profile is null ? World.TargetFrameRate : 0;
         int frame = 0;
+        bool presented = false;
         while (frame < limit && !stopRequested && !World.QuitRequested && !Raylib.WindowShouldClose())
         {
             if (levelBench is not null && !levelBench.BeforeFrame(World))
@@ -175,6 +181,11 @@ public sealed class DesktopHost : IDisposable
             profile?.Lap(FramePhase.Present);
             Raylib.EndDrawing();
             if (counted) profile?.EndFrame(FramePhase.Flush);
+            if (!presented)
+            {
+                presented = true;
+                if (Options.ReportStartup) output.WriteLine(StartupTime.Line(StartupTime.SinceProcessStart()));
+            }
 
             if (commands.HasFlag(HostCommands.Screenshot)) SaveShot(box);
         }
@@ -240,10 +251,12 @@ public sealed class DesktopHost : IDisposable
         return Letterbox.Fit(window, scale);
     }
 
-    private static bool OpenWindow(LaunchOptions options, DiagnosticLog diagnostics)
+    /// <summary>The scene the host plays: the bench scene for the frame benchmark, the main scene for a level's, else the one asked for or the main scene.</summary>
+    private static string SceneOf(LaunchOptions options)
+        => options.BenchFrames is null ? options.Scene ?? MainScene : options.StartLevel is null ? BenchScene : MainScene;
+
+    private static bool OpenWindow(LaunchOptions options)
     {
-        RaylibTrace.SendTo(diagnostics);
-        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         // The benchmark runs unthrottled, so EndDrawing holds only the GL work and the swap, no wait.
         // No multisampling: the window only ever gets the finished frame as one texel-exact quad.
         bool bench = options.BenchFrames is not null;

@@ -35,6 +35,9 @@ public sealed record LaunchOptions
     /// <summary>PNG file the last of <see cref="Frames"/> is saved to.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Print how long the process took to present its first frame (<c>startup ms: N</c>).</summary>
+    public bool ReportStartup { get; init; }
+
     /// <summary>Run this many frames and print frame timings instead of playing.</summary>
     public int? BenchFrames { get; init; }
 

@@ -44,6 +44,7 @@ public static class LaunchParser
         var frames = new Option<int?>("--frames") { Description = "Run N frames, then exit", HelpName = "N", CustomParser = WholeNumber("--frames", 1) };
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames: save the last frame as a PNG", HelpName = "FILE" };
         NotEmpty(screenshot);
+        var startup = new Option<bool>("--report-startup") { Description = "Print the milliseconds from the process's start to its first frame on screen" };
         var scene = new Option<string?>("--scene") { Description = "Play this content scene instead of the game (e.g. Scenes/Characters)", HelpName = "PATH" };
         scene.Validators.Add(result =>
         {
@@ -59,7 +60,7 @@ public static class LaunchParser
 
         var root = new RootCommand("Pinfall: pull the pins and guide the hero to the treasure.")
         {
-            dataDir, level, reset, fullscreen, mute, ads, remote, seed, verbose, frames, screenshot, bench, scene,
+            dataDir, level, reset, fullscreen, mute, ads, remote, seed, verbose, frames, screenshot, bench, scene, startup,
         };
         root.Validators.Add(result =>
         {
@@ -98,6 +99,7 @@ public static class LaunchParser
             Verbose = parsed.GetValue(verbose),
             Frames = parsed.GetValue(frames),
             ScreenshotPath = parsed.GetValue(screenshot),
+            ReportStartup = parsed.GetValue(startup),
             BenchFrames = parsed.GetValue(bench),
             Scene = parsed.GetValue(scene),
         });

@@ -43,18 +43,10 @@ public static class GeneratedTextures
         fixed (byte* data = pixels)
         {
             var image = new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
+            // Particles are drawn a few pixels wide, so the disc needs mipmaps to stay smooth when small.
+            texture = smallSizes ? MipmappedTexture.FromImage(image) : Raylib.LoadTextureFromImage(image);
         }
-        // Particles are drawn a few pixels wide, so the disc needs mipmaps to stay smooth when small.
-        if (smallSizes)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        }
+        Raylib.SetTextureFilter(texture, smallSizes ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return texture;
     }
 }

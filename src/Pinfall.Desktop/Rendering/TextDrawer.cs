@@ -50,7 +50,7 @@ public sealed unsafe class TextDrawer : IDisposable
         int[] codepoints = Codepoints();
         font = Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0) return false;
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        MipmappedTexture.AddLevels(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return true;
     }

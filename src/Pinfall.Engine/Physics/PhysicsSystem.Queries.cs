@@ -3,7 +3,6 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using Pinfall.Engine.Rendering;
-using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -173,7 +172,7 @@ public sealed partial class PhysicsSystem
     {
         if (!Accepts(fixture, out Collider2D? c) || found.Contains(c)) return true;
         fixture.Body.GetTransform(out ATransform xf);
-        if (AetherCollision.TestOverlap(probe, 0, fixture.Shape, 0, ref probeTransform, ref xf)) found.Add(c);
+        if (ShapeOverlap.Test(probe, ref probeTransform, fixture.Shape, ref xf)) found.Add(c);
         return true;
     }
 

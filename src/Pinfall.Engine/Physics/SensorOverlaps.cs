@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
-using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Pinfall.Engine.Physics;
@@ -104,7 +103,7 @@ internal sealed class SensorOverlaps
         if (!system.ShouldCollide(sensor, other)) return true;
         sensor.Body.GetTransform(out ATransform xfA);
         other.Body.GetTransform(out ATransform xfB);
-        if (!AetherCollision.TestOverlap(sensor.Shape, 0, other.Shape, 0, ref xfA, ref xfB)) return true;
+        if (!ShapeOverlap.Test(sensor.Shape, ref xfA, other.Shape, ref xfB)) return true;
 
         var key = new PairKey(sensor, other);
         if (byPair.TryGetValue(key, out Overlap? known))

@@ -27,13 +27,19 @@ public enum PathBlockers
 /// </summary>
 public static class PathTest
 {
+    // One list a thread: worlds run on threads of their own, and the test is made every step.
+    [ThreadStatic]
+    private static List<RaycastHit2D>? hits;
+
     /// <summary>Whether a blocker of <paramref name="blockers"/> lies between <paramref name="from"/> and <paramref name="to"/>.</summary>
     public static bool IsBlocked(Vector2 from, Vector2 to, PathBlockers blockers)
     {
         float distance = Vector2.Distance(from, to);
         if (distance <= 0f) return false;
         Vector2 direction = (to - from) / distance;
-        foreach (RaycastHit2D hit in Physics2D.RaycastAll(from, direction, distance))
+        List<RaycastHit2D> found = hits ??= new List<RaycastHit2D>();
+        Physics2D.RaycastAll(from, direction, found, distance);
+        foreach (RaycastHit2D hit in found)
         {
             if (hit.collider == null) continue;
             GameObject hitObject = hit.rigidbody != null ? hit.rigidbody.gameObject : hit.collider.gameObject;
@@ -42,8 +48,9 @@ public static class PathTest
         return false;
     }
 
+    // Bit tests rather than HasFlag, which boxes the flags in code the compiler has not optimised.
     private static bool Blocks(GameObject obj, PathBlockers blockers)
-        => (blockers.HasFlag(PathBlockers.PinBars) && obj.CompareTag(GameConstants.LOCK_TAG) && obj.name == GameConstants.LINE_NAME)
-            || (blockers.HasFlag(PathBlockers.SlidingPins) && obj.CompareTag(GameConstants.SLIDE_TAG))
-            || (blockers.HasFlag(PathBlockers.Walls) && obj.CompareTag(GameConstants.WALL_TAG));
+        => ((blockers & PathBlockers.PinBars) != 0 && obj.CompareTag(GameConstants.LOCK_TAG) && obj.name == GameConstants.LINE_NAME)
+            || ((blockers & PathBlockers.SlidingPins) != 0 && obj.CompareTag(GameConstants.SLIDE_TAG))
+            || ((blockers & PathBlockers.Walls) != 0 && obj.CompareTag(GameConstants.WALL_TAG));
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pinfall.Engine.Timing;
 using Pinfall.Engine.Tweening;
 using Pinfall.Game.Flow;
 
@@ -33,30 +34,80 @@ public sealed class HandTutorial : Behaviour
     /// <summary>The hand's full local scale.</summary>
     public readonly Vector3 currScale = new(0.2f, 0.2f, 1f);
 
+    // The stroke is played frame by frame rather than by tweens, so the endless loop allocates nothing.
+    [NotCopied] private double strokeTime;
+    [NotCopied] private bool stroking;
+    [NotCopied] private Vector2 glideFrom;
+    [NotCopied] private Vector2 glideTo;
+    [NotCopied] private bool gliding;
+
+    private const float StrokeTime = GrowTime + GlideTime + ShrinkTime;
+
     protected override void Start() => MoveTutorial();
 
     protected override void Update()
     {
-        if (sugget == null) return;
-        bool popup = LevelManager.instance?.isPopup == true;
-        if (sugget.activeSelf == popup) sugget.SetActive(!popup);
+        if (sugget != null)
+        {
+            bool popup = LevelManager.instance?.isPopup == true;
+            if (sugget.activeSelf == popup) sugget.SetActive(!popup);
+        }
+        if (!stroking || hand == null || pos1 == null || pos2 == null) return;
+        strokeTime += Time.deltaTime;
+        if (strokeTime >= StrokeTime - 1e-6)
+        {
+            if (isStopLoop)
+            {
+                Show(StrokeTime);
+                stroking = false;
+                return;
+            }
+            MoveTutorial();
+            return;
+        }
+        Show(strokeTime);
     }
 
-    /// <summary>One stroke of the hand; the next starts when this one has shrunk away.</summary>
+    /// <summary>One stroke of the hand, from its start; the next starts when this one has shrunk away.</summary>
     public void MoveTutorial()
     {
         if (hand == null || pos1 == null || pos2 == null) return;
-        Transform picture = hand.transform;
-        Vector2 fullScale = new(currScale.X, currScale.Y);
-        picture.position = pos1.transform.position;
-        picture.localScale = Vector2.Zero;
-        picture.TweenScale(fullScale, GrowTime).OnComplete(() =>
-            picture.TweenMove(pos2.transform.position, GlideTime).OnComplete(() =>
-                picture.TweenScale(Vector2.Zero, ShrinkTime).OnComplete(() =>
-                {
-                    if (!isStopLoop) MoveTutorial();
-                })));
+        strokeTime = 0;
+        stroking = true;
+        gliding = false;
+        hand.transform.position = pos1.transform.position;
+        hand.transform.localScale = Vector2.Zero;
     }
+
+    /// <summary>The hand <paramref name="time"/> seconds into its stroke: growing, gliding, then shrinking, each eased out.</summary>
+    private void Show(double time)
+    {
+        Transform picture = hand!.transform;
+        Vector2 fullScale = new(currScale.X, currScale.Y);
+        float t = (float)time;
+        if (t < GrowTime)
+        {
+            picture.localScale = fullScale * Eased(t / GrowTime);
+            return;
+        }
+        if (!gliding)
+        {
+            // The glide heads for where the end marker stands when it begins.
+            gliding = true;
+            glideFrom = picture.position;
+            glideTo = pos2!.transform.position;
+        }
+        if (t < GrowTime + GlideTime)
+        {
+            picture.localScale = fullScale;
+            picture.position = Vector2.Lerp(glideFrom, glideTo, Eased((t - GrowTime) / GlideTime));
+            return;
+        }
+        picture.position = glideTo;
+        picture.localScale = fullScale * (1f - Eased(Math.Min((t - GrowTime - GlideTime) / ShrinkTime, 1f)));
+    }
+
+    private static float Eased(float progress) => EaseFunctions.Evaluate(Ease.OutQuad, progress);
 
     /// <summary>Ends the tutorial: the hand goes for good, the hint stays with the popups' rule.</summary>
     public void HideTutorial()

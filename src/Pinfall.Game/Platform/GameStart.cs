@@ -1,3 +1,4 @@
+using Pinfall.Engine.Audio;
 using Pinfall.Engine.Content;
 using Pinfall.Game.Flow;
 
@@ -25,5 +26,26 @@ public static class GameStart
         if (startLevel is int level && world.FindObjectOfType<LevelManager>() is { } controller)
             controller.setLevel = level - 1;
         return root;
+    }
+
+    /// <summary>
+    /// Reads what the first frame of <paramref name="scenePath"/> needs into <paramref name="content"/>'s
+    /// cache: the scene's templates, and the sounds the sound manager takes at its start. A host may run it
+    /// on another thread while it opens its window, as long as nothing else uses the library meanwhile and
+    /// the library's world has been made (templates name its physics layers). A file that cannot be read
+    /// is left for the scene's load to report.
+    /// </summary>
+    public static void Preload(ContentLibrary content, string scenePath)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        try
+        {
+            content.Load<Template>(scenePath);
+            content.LoadAll<AudioClip>(GameConstants.SOUNDS_FOLDER);
+        }
+        catch (Exception e) when (e is ContentException or IOException)
+        {
+            // The load on the game's thread reads it again and says what is wrong.
+        }
     }
 }

@@ -20,7 +20,7 @@ public sealed class FluidScenesTests : IDisposable
 
     [Theory]
     [InlineData("Scenes/Showcase", 2, 246)]
-    [InlineData("Scenes/Bench", 4, 1000)]
+    [InlineData("Scenes/Bench", 4, 2000)]
     public void Pools_settle_inside_their_chambers_without_losing_a_particle(string scene, int pools, int particles)
     {
         host.World.Input.ScreenSize = new Vector2(540, 960);

@@ -9,6 +9,7 @@ public sealed class CommandLineTests
     [InlineData("sounds", "--loud")]
     [InlineData("sounds", "extra")]
     [InlineData("sounds", "--out")]
+    [InlineData("bench", "all", "--fast")]
     [InlineData]
     public void BadArgumentsPrintOneLineAndExitTwo(params string[] args)
     {

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.Diagnostics;
 using System.Globalization;
 using Pinfall.Tools.Bench;
 
@@ -7,12 +6,11 @@ namespace Pinfall.Tools.Commands;
 
 /// <summary>
 /// <c>bench physics --particles N</c>: the cost of the engine's physics layer over bare Aether for a
-/// settled fluid pool, as one ratio line.
+/// settled fluid pool, as one ratio line. <c>bench all [--quick] [--verbose]</c>: every performance figure
+/// of the game, one line each (<see cref="BenchAll"/>).
 /// </summary>
 public static class BenchCommand
 {
-    private const float Step = 0.02f;
-
     public static Command Create()
     {
         Option<int> particles = new("--particles", "-n")
@@ -41,40 +39,32 @@ public static class BenchCommand
         var physics = new Command("physics", "Engine physics over raw Aether for a settled fluid pool.") { particles, steps, radius };
         physics.SetAction(result => Run(result.GetValue(particles), result.GetValue(steps), result.GetValue(radius),
             result.InvocationConfiguration.Output));
-        return new Command("bench", "Benchmarks with budgets.") { physics };
+
+        Option<bool> quick = new("--quick") { Description = "A few steps, frames and levels of each figure: the lines in seconds, the figures rough." };
+        Option<bool> verbose = new("--verbose") { Description = "How each figure was measured, and its goal, on standard error." };
+        var all = new Command("all", "Every performance figure of the game, one line each.") { quick, verbose };
+        all.SetAction(result => RunAll(result.GetValue(quick), result.GetValue(verbose),
+            result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
+        return new Command("bench", "Benchmarks with budgets.") { physics, all };
     }
 
     private static int Run(int particles, int steps, float radius, TextWriter stdout)
     {
-        FluidBox engine = FluidBox.Build(particles, radius, seed: 1);
-        var raw = new RawFluidBox(engine);
-        int settle = 250;
-        for (int i = 0; i < settle; i++)
-        {
-            engine.World.Step(Step);
-            raw.Step(Step);
-        }
-
-        // Alternate rounds so that neither side gets a warmer machine; keep each side's best round.
-        double engineMs = double.MaxValue, rawMs = double.MaxValue;
-        int perRound = Math.Max(10, steps / 3);
-        for (int round = 0; round < 3; round++)
-        {
-            rawMs = Math.Min(rawMs, Time(() => raw.Step(Step), perRound));
-            engineMs = Math.Min(engineMs, Time(() => engine.World.Step(Step), perRound));
-        }
-        double ratio = engineMs / rawMs;
+        PhysicsComparison c = PhysicsComparison.Measure(particles, steps, radius);
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"engine/raw ratio: {ratio:0.00} (engine {engineMs:0.000} ms, raw {rawMs:0.000} ms per step, {engine.Spawner.liveCount} particles)"));
-        stdout.WriteLine($"awake after the run: engine {engine.AwakeCount}, raw {raw.AwakeCount} of {raw.BodyCount}");
-        engine.World.Dispose();
+            $"engine/raw ratio: {c.Ratio:0.00} (engine {c.EngineMs:0.000} ms, raw {c.RawMs:0.000} ms per step, {c.Particles} particles)"));
+        stdout.WriteLine($"awake after the run: engine {c.EngineAwake}, raw {c.RawAwake} of {c.RawBodies}");
         return 0;
     }
 
-    private static double Time(Action step, int count)
+    private static int RunAll(bool quick, bool verbose, TextWriter stdout, TextWriter stderr)
     {
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < count; i++) step();
-        return watch.Elapsed.TotalMilliseconds / count;
+        string? repository = RepositoryRoot.Find(Environment.CurrentDirectory) ?? RepositoryRoot.Find(AppContext.BaseDirectory);
+        if (repository is null)
+        {
+            stderr.WriteLine($"pinfall-tools: no {RepositoryRoot.MarkerFile} above {Environment.CurrentDirectory}; run bench all inside the repository.");
+            return 1;
+        }
+        return BenchAll.Run(quick ? BenchScale.Quick : BenchScale.Full, repository, stdout, stderr, verbose);
     }
 }
