@@ -36,13 +36,23 @@ public sealed class FlowTests : IDisposable
     }
 
     [Fact]
-    public void A_shallow_pool_at_rest_goes_to_sleep()
+    public void A_shallow_pool_at_rest_goes_to_sleep_and_wakes_when_a_particle_leaves()
     {
         scene.Chamber(new Vector2(0f, 1.5f), new Vector2(3f, 3f));
         FluidSpawner pool = scene.Pool("water", new Vector2(0f, 1f), new Vector2(2.8f, 1f), 150);
         scene.Host.RunSeconds(8);
 
-        Assert.All(FluidScene.Particles(pool), p => Assert.True(p.GetComponent<Rigidbody2D>()!.IsSleeping()));
+        Assert.True(pool.isAsleep);
+        Assert.Equal(0, scene.Fluids.movingCount);
+        Assert.All(FluidScene.Particles(pool), p => Assert.Equal(Vector2.Zero, p.GetComponent<FluidParticle>()!.velocity));
+        List<Vector2> resting = FluidScene.Positions(pool);
+        scene.Host.RunSeconds(1);
+        Assert.Equal(resting, FluidScene.Positions(pool));
+
+        FluidScene.Particles(pool)[0].SetActive(false);
+        scene.Host.RunFrames(2);
+        Assert.False(pool.isAsleep);
+        Assert.Equal(149, scene.Fluids.movingCount);
     }
 
     public enum Release { Unpin, Destroy }

@@ -1,0 +1,268 @@
+using System.Numerics;
+using Pinfall.Engine.Physics;
+
+namespace Pinfall.Engine.Fluids;
+
+/// <summary>
+/// A particle of radius r against one fixture's outline, in the fixture's own space: the outline grown
+/// by r is what the particle's centre may not enter. A particle that ends inside is pushed out to the
+/// nearest point of the grown outline, unless it came in through another side than the nearest (a fast
+/// particle, or a thin bar moving fast), in which case it is put back on the side it came through; a
+/// path that crosses the outline entirely is caught the same way.
+/// </summary>
+internal static class FluidCollision
+{
+    /// <summary>Where the particle goes when it meets the fixture, with the outward normal there.</summary>
+    public static bool Collide(in FluidSolid solid, FluidSolidSet set, Vector2 from, Vector2 to, float r, out Vector2 resolved, out Vector2 normal)
+    {
+        return solid.Kind switch
+        {
+            SolidKind.Circle => Circle(solid.A, solid.Radius + r, from, to, out resolved, out normal),
+            SolidKind.Edge => Edge(solid.A, solid.B, solid.Radius + r, from, to, out resolved, out normal),
+            _ => Polygon(set.Vertices.AsSpan(solid.VertexStart, solid.VertexCount), set.Normals.AsSpan(solid.VertexStart, solid.VertexCount),
+                solid.Radius + r, from, to, out resolved, out normal),
+        };
+    }
+
+    /// <summary>Distance from a point (fixture space) to the fixture's surface, negative inside, with the outward normal.</summary>
+    public static float Distance(in FluidSolid solid, FluidSolidSet set, Vector2 q, out Vector2 normal)
+    {
+        switch (solid.Kind)
+        {
+            case SolidKind.Circle:
+            {
+                Vector2 d = q - solid.A;
+                float length = d.Length();
+                normal = length > 1e-9f ? d / length : Vector2.UnitY;
+                return length - solid.Radius;
+            }
+            case SolidKind.Edge:
+            {
+                Vector2 closest = ClosestOnSegment(solid.A, solid.B, q);
+                Vector2 d = q - closest;
+                float length = d.Length();
+                normal = length > 1e-9f ? d / length : LeftNormal(solid.A, solid.B);
+                return length - solid.Radius;
+            }
+            default:
+                return PolygonDistance(set.Vertices.AsSpan(solid.VertexStart, solid.VertexCount), set.Normals.AsSpan(solid.VertexStart, solid.VertexCount),
+                    q, out normal, out _) - solid.Radius;
+        }
+    }
+
+    // ---- discs ----
+
+    private static bool Circle(Vector2 c, float reach, Vector2 from, Vector2 to, out Vector2 resolved, out Vector2 normal)
+    {
+        Vector2 dTo = to - c, dFrom = from - c;
+        float reach2 = reach * reach;
+        bool fromOutside = dFrom.LengthSquared() >= reach2 * 0.999f;
+        if (dTo.LengthSquared() >= reach2)
+        {
+            // Ends outside: only a path straight through counts.
+            if (!fromOutside || !EntersCircle(dFrom, to - from, reach, out float t))
+            {
+                resolved = to;
+                normal = Vector2.Zero;
+                return false;
+            }
+            normal = Unit(dFrom + (to - from) * t, dFrom);
+        }
+        else if (fromOutside && Vector2.Dot(dFrom, dTo) < 0f && EntersCircle(dFrom, to - from, reach, out float t))
+        {
+            // Past the centre: out through the side it came in by.
+            normal = Unit(dFrom + (to - from) * t, dFrom);
+        }
+        else
+        {
+            normal = Unit(dTo, dFrom);
+        }
+        resolved = c + normal * reach;
+        return true;
+    }
+
+    /// <summary>Where along <paramref name="d"/> a path from <paramref name="p"/> (relative to the centre) first meets the circle.</summary>
+    private static bool EntersCircle(Vector2 p, Vector2 d, float reach, out float t)
+    {
+        t = 0f;
+        float a = d.LengthSquared();
+        if (a < 1e-12f) return false;
+        float b = Vector2.Dot(p, d);
+        float c = p.LengthSquared() - reach * reach;
+        float disc = b * b - a * c;
+        if (disc < 0f) return false;
+        t = (-b - MathF.Sqrt(disc)) / a;
+        return t is >= 0f and <= 1f;
+    }
+
+    // ---- edges ----
+
+    private static bool Edge(Vector2 a, Vector2 b, float reach, Vector2 from, Vector2 to, out Vector2 resolved, out Vector2 normal)
+    {
+        Vector2 e = b - a;
+        float length2 = e.LengthSquared();
+        Vector2 left = LeftNormal(a, b);
+        float sideFrom = Vector2.Dot(left, from - a), sideTo = Vector2.Dot(left, to - a);
+        float t = length2 > 0f ? Math.Clamp(Vector2.Dot(to - a, e) / length2, 0f, 1f) : 0f;
+        Vector2 closest = a + e * t;
+        Vector2 dTo = to - closest;
+        if (dTo.LengthSquared() >= reach * reach)
+        {
+            // Ends clear of the edge: it still met it if the path crossed the segment itself.
+            if (sideFrom * sideTo < 0f && length2 > 0f)
+            {
+                float u = sideFrom / (sideFrom - sideTo);
+                Vector2 hit = from + (to - from) * u;
+                float along = Vector2.Dot(hit - a, e) / length2;
+                if (along is >= 0f and <= 1f)
+                {
+                    normal = sideFrom > 0f ? left : -left;
+                    resolved = to + normal * (reach - Vector2.Dot(normal, to - a));
+                    return true;
+                }
+            }
+            resolved = to;
+            normal = Vector2.Zero;
+            return false;
+        }
+        if (t is > 0f and < 1f)
+        {
+            // Along the segment: back out on the side it came from, even if it got past the line.
+            float side = sideFrom != 0f ? sideFrom : sideTo;
+            normal = side >= 0f ? left : -left;
+            resolved = to + normal * (reach - Vector2.Dot(normal, to - a));
+            return true;
+        }
+        normal = Unit(dTo, from - closest);
+        resolved = closest + normal * reach;
+        return true;
+    }
+
+    private static Vector2 LeftNormal(Vector2 a, Vector2 b)
+    {
+        Vector2 e = b - a;
+        float length = e.Length();
+        return length > 1e-9f ? new Vector2(-e.Y, e.X) / length : Vector2.UnitY;
+    }
+
+    private static Vector2 ClosestOnSegment(Vector2 a, Vector2 b, Vector2 q)
+    {
+        Vector2 e = b - a;
+        float length2 = e.LengthSquared();
+        float t = length2 > 0f ? Math.Clamp(Vector2.Dot(q - a, e) / length2, 0f, 1f) : 0f;
+        return a + e * t;
+    }
+
+    // ---- convex outlines ----
+
+    private static bool Polygon(ReadOnlySpan<Vector2> v, ReadOnlySpan<Vector2> n, float reach, Vector2 from, Vector2 to, out Vector2 resolved, out Vector2 normal)
+    {
+        float dTo = PolygonDistance(v, n, to, out Vector2 nearest, out int faceTo);
+        bool entered = Enters(v, n, reach, from, to, out int faceIn);
+        if (dTo >= reach)
+        {
+            if (!entered)
+            {
+                resolved = to;
+                normal = Vector2.Zero;
+                return false;
+            }
+            // Straight through: back onto the side it came in by.
+            normal = n[faceIn];
+            resolved = to + normal * (reach - Vector2.Dot(normal, to - v[faceIn]));
+            return true;
+        }
+        if (entered && faceIn != faceTo && dTo <= 0f)
+        {
+            // Deeper in than the nearest side suggests: out through the side it came in by.
+            normal = n[faceIn];
+            resolved = to + normal * (reach - Vector2.Dot(normal, to - v[faceIn]));
+            return true;
+        }
+        normal = nearest;
+        resolved = to + normal * (reach - dTo);
+        return true;
+    }
+
+    /// <summary>
+    /// Distance from <paramref name="q"/> to the outline, negative inside (the depth below the nearest
+    /// side), with the outward normal there and the side it is furthest out of.
+    /// </summary>
+    private static float PolygonDistance(ReadOnlySpan<Vector2> v, ReadOnlySpan<Vector2> n, Vector2 q, out Vector2 normal, out int face)
+    {
+        int count = v.Length;
+        float best = float.MinValue;
+        face = 0;
+        for (int k = 0; k < count; k++)
+        {
+            float s = Vector2.Dot(n[k], q - v[k]);
+            if (s > best)
+            {
+                best = s;
+                face = k;
+            }
+        }
+        if (best <= 0f)
+        {
+            normal = n[face];
+            return best;
+        }
+        // Outside: the nearest point lies on a side that faces the point.
+        float nearest2 = float.MaxValue;
+        normal = n[face];
+        for (int k = 0; k < count; k++)
+        {
+            if (Vector2.Dot(n[k], q - v[k]) <= 0f) continue;
+            Vector2 c = ClosestOnSegment(v[k], v[k + 1 == count ? 0 : k + 1], q);
+            float d2 = Vector2.DistanceSquared(q, c);
+            if (d2 >= nearest2) continue;
+            nearest2 = d2;
+            normal = d2 > 1e-18f ? (q - c) / MathF.Sqrt(d2) : n[k];
+        }
+        return MathF.Sqrt(nearest2);
+    }
+
+    /// <summary>
+    /// Whether the path from <paramref name="from"/>, outside the outline's sides moved out by
+    /// <paramref name="reach"/>, enters them before reaching <paramref name="to"/>; and through which side.
+    /// </summary>
+    private static bool Enters(ReadOnlySpan<Vector2> v, ReadOnlySpan<Vector2> n, float reach, Vector2 from, Vector2 to, out int face)
+    {
+        Vector2 d = to - from;
+        float enter = 0f, leave = 1f;
+        face = -1;
+        for (int k = 0; k < v.Length; k++)
+        {
+            float room = reach - Vector2.Dot(n[k], from - v[k]);
+            float rate = Vector2.Dot(n[k], d);
+            if (rate == 0f)
+            {
+                if (room < 0f) return false;
+                continue;
+            }
+            float t = room / rate;
+            if (rate < 0f)
+            {
+                if (t > enter)
+                {
+                    enter = t;
+                    face = k;
+                }
+            }
+            else if (t < leave)
+            {
+                leave = t;
+            }
+            if (enter > leave) return false;
+        }
+        return face >= 0 && enter <= leave;
+    }
+
+    private static Vector2 Unit(Vector2 d, Vector2 fallback)
+    {
+        float length = d.Length();
+        if (length > 1e-9f) return d / length;
+        length = fallback.Length();
+        return length > 1e-9f ? fallback / length : Vector2.UnitY;
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Pinfall.Engine.Physics;
+
+namespace Pinfall.Engine.Fluids;
+
+// Which particles touch which colliders and which other pools' particles, compared with the step
+// before: a touch that begins or ends goes to the contact tracker, which calls the behaviours after
+// the step like any other contact. A touch begins within a quarter radius of the surface and lasts
+// until the particle is three quarters of a radius off it, so a particle settling on a floor does not
+// begin and end its touch step after step.
+internal sealed partial class FluidSolver
+{
+    private List<Touch> touches = new();
+    private List<Touch> nextTouches = new();
+
+    /// <summary>A particle touching a collider or another pool's particle, keyed like the tracker's pairs.</summary>
+    private struct Touch
+    {
+        public long Key;
+        public Collider2D A;
+        public Collider2D B;
+        public Vector2 Point;
+
+        /// <summary>Pointing from A to B.</summary>
+        public Vector2 Normal;
+
+        public Vector2 VelocityA;
+        public Vector2 VelocityB;
+        public int PoolA;
+
+        /// <summary>B's pool when B is a particle; -1 for a collider.</summary>
+        public int PoolB;
+    }
+
+    private readonly struct ByKey : IComparer<Touch>
+    {
+        public int Compare(Touch a, Touch b) => a.Key.CompareTo(b.Key);
+    }
+
+    private static long KeyOf(Collider2D a, Collider2D b)
+        => a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+
+    /// <summary>This step's touches: sleeping pools keep theirs, awake particles are measured afresh.</summary>
+    private void Touches(float dt)
+    {
+        List<Touch> next = nextTouches;
+        next.Clear();
+        foreach (Touch t in CollectionsMarshal.AsSpan(touches))
+        {
+            if (Sleeping(t.PoolA) && (t.PoolB < 0 || Sleeping(t.PoolB))) next.Add(t);
+        }
+        FluidSolid[] items = solids.Items;
+        float inv = 1f / dt;
+        for (int a = 0; a < active; a++)
+        {
+            CircleCollider2D own = colliders[slotOf[a]];
+            Vector2 p = ap[a];
+            float r = arad[a], reach = r * (1f + TouchSkin), keep = r * (1f + KeepSkin);
+            int baseIndex = a * MaxCandidates;
+            for (int k = 0, n = candCount[a]; k < n; k++)
+            {
+                ref FluidSolid solid = ref items[cand[baseIndex + k]];
+                Vector2 local = solid.Pose1.ToLocal(p);
+                float distance = FluidCollision.Distance(in solid, solids, local, out Vector2 outward);
+                if (distance >= keep || (distance >= reach && !WasTouching(KeyOf(own, solid.Collider)))) continue;
+                Vector2 n2 = solid.Pose1.Rotate(outward);
+                next.Add(new Touch
+                {
+                    Key = KeyOf(own, solid.Collider),
+                    A = own,
+                    B = solid.Collider,
+                    Point = p - n2 * r,
+                    Normal = -n2,
+                    VelocityA = av[a],
+                    VelocityB = (p - solid.Pose0.ToWorld(local)) * inv,
+                    PoolA = apool[a],
+                    PoolB = -1,
+                });
+            }
+            int nb = a * MaxNeighbours;
+            for (int k = 0, n = nbrCount[a]; k < n; k++)
+            {
+                int j = nbr[nb + k];
+                if (apool[j] == apool[a]) continue;
+                Vector2 d = ap[j] - p;
+                float touch = (r + arad[j]) * (1f + TouchSkin), held = (r + arad[j]) * (1f + KeepSkin);
+                float d2 = d.LengthSquared();
+                CircleCollider2D other = colliders[slotOf[j]];
+                if (d2 >= held * held || (d2 >= touch * touch && !WasTouching(KeyOf(own, other)))) continue;
+                float length = MathF.Sqrt(d2);
+                next.Add(new Touch
+                {
+                    Key = KeyOf(own, other),
+                    A = own,
+                    B = other,
+                    Point = p + d * (r / (r + arad[j])),
+                    Normal = length > 1e-9f ? d / length : Vector2.UnitY,
+                    VelocityA = av[a],
+                    VelocityB = av[j],
+                    PoolA = apool[a],
+                    PoolB = apool[j],
+                });
+            }
+        }
+        Span<Touch> span = CollectionsMarshal.AsSpan(next);
+        span.Sort(default(ByKey));
+        // A particle can touch a collider through several of its fixtures, and two particles see each
+        // other from both sides: one touch per pair.
+        int write = 0;
+        for (int read = 0; read < span.Length; read++)
+        {
+            if (write > 0 && span[write - 1].Key == span[read].Key) continue;
+            span[write++] = span[read];
+        }
+        next.RemoveRange(write, next.Count - write);
+        Report(touches, next);
+        nextTouches = touches;
+        touches = next;
+    }
+
+    /// <summary>Whether the pair touched at the end of the last step.</summary>
+    private bool WasTouching(long key)
+    {
+        ReadOnlySpan<Touch> old = CollectionsMarshal.AsSpan(touches);
+        int lo = 0, hi = old.Length - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            long k = old[mid].Key;
+            if (k == key) return true;
+            if (k < key) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return false;
+    }
+
+    private bool Sleeping(int pool) => pool < pools.Count && pools[pool] is { Asleep: true };
+
+    /// <summary>Begins the touches that are new, ends those that are gone (both lists sorted by key).</summary>
+    private void Report(List<Touch> before, List<Touch> now)
+    {
+        ReadOnlySpan<Touch> old = CollectionsMarshal.AsSpan(before), cur = CollectionsMarshal.AsSpan(now);
+        int i = 0, j = 0;
+        while (i < old.Length || j < cur.Length)
+        {
+            if (j == cur.Length || (i < old.Length && old[i].Key < cur[j].Key))
+            {
+                contacts.End(old[i].A, old[i].B);
+                i++;
+            }
+            else if (i == old.Length || cur[j].Key < old[i].Key)
+            {
+                Begin(in cur[j]);
+                j++;
+            }
+            else
+            {
+                // Still touching; the pair may have been closed meanwhile (a particle hidden and shown).
+                if (!contacts.IsTouching(cur[j].A, cur[j].B)) Begin(in cur[j]);
+                i++;
+                j++;
+            }
+        }
+    }
+
+    private void Begin(in Touch t) => contacts.BeginTouch(t.A, t.B, t.Point, t.Normal, t.VelocityA, t.VelocityB);
+}
