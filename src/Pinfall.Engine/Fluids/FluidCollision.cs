@@ -32,7 +32,7 @@ internal static class FluidCollision
             case SolidKind.Circle:
             {
                 Vector2 d = q - solid.A;
-                float length = d.Length();
+                float length = Flat.Length(d);
                 normal = length > 1e-9f ? d / length : Vector2.UnitY;
                 return length - solid.Radius;
             }
@@ -40,7 +40,7 @@ internal static class FluidCollision
             {
                 Vector2 closest = ClosestOnSegment(solid.A, solid.B, q);
                 Vector2 d = q - closest;
-                float length = d.Length();
+                float length = Flat.Length(d);
                 normal = length > 1e-9f ? d / length : LeftNormal(solid.A, solid.B);
                 return length - solid.Radius;
             }
@@ -50,14 +50,29 @@ internal static class FluidCollision
         }
     }
 
+    /// <summary>
+    /// Whether a point (fixture space) is at least <paramref name="far"/> from the fixture's surface;
+    /// cheaper than the distance, since an outline's furthest side already bounds it from below.
+    /// </summary>
+    public static bool FartherThan(in FluidSolid solid, FluidSolidSet set, Vector2 q, float far)
+    {
+        if (solid.Kind != SolidKind.Polygon) return Distance(in solid, set, q, out _) >= far;
+        ReadOnlySpan<Vector2> v = set.Vertices.AsSpan(solid.VertexStart, solid.VertexCount);
+        ReadOnlySpan<Vector2> n = set.Normals.AsSpan(solid.VertexStart, solid.VertexCount);
+        float reach = far + solid.Radius;
+        for (int k = 0; k < v.Length; k++)
+            if (Flat.Dot(n[k], q - v[k]) >= reach) return true;
+        return PolygonDistance(v, n, q, out _, out _) >= reach;
+    }
+
     // ---- discs ----
 
     private static bool Circle(Vector2 c, float reach, Vector2 from, Vector2 to, out Vector2 resolved, out Vector2 normal)
     {
         Vector2 dTo = to - c, dFrom = from - c;
         float reach2 = reach * reach;
-        bool fromOutside = dFrom.LengthSquared() >= reach2 * 0.999f;
-        if (dTo.LengthSquared() >= reach2)
+        bool fromOutside = Flat.Length2(dFrom) >= reach2 * 0.999f;
+        if (Flat.Length2(dTo) >= reach2)
         {
             // Ends outside: only a path straight through counts.
             if (!fromOutside || !EntersCircle(dFrom, to - from, reach, out float t))
@@ -68,7 +83,7 @@ internal static class FluidCollision
             }
             normal = Unit(dFrom + (to - from) * t, dFrom);
         }
-        else if (fromOutside && Vector2.Dot(dFrom, dTo) < 0f && EntersCircle(dFrom, to - from, reach, out float t))
+        else if (fromOutside && Flat.Dot(dFrom, dTo) < 0f && EntersCircle(dFrom, to - from, reach, out float t))
         {
             // Past the centre: out through the side it came in by.
             normal = Unit(dFrom + (to - from) * t, dFrom);
@@ -85,10 +100,10 @@ internal static class FluidCollision
     private static bool EntersCircle(Vector2 p, Vector2 d, float reach, out float t)
     {
         t = 0f;
-        float a = d.LengthSquared();
+        float a = Flat.Length2(d);
         if (a < 1e-12f) return false;
-        float b = Vector2.Dot(p, d);
-        float c = p.LengthSquared() - reach * reach;
+        float b = Flat.Dot(p, d);
+        float c = Flat.Length2(p) - reach * reach;
         float disc = b * b - a * c;
         if (disc < 0f) return false;
         t = (-b - MathF.Sqrt(disc)) / a;
@@ -100,24 +115,24 @@ internal static class FluidCollision
     private static bool Edge(Vector2 a, Vector2 b, float reach, Vector2 from, Vector2 to, out Vector2 resolved, out Vector2 normal)
     {
         Vector2 e = b - a;
-        float length2 = e.LengthSquared();
+        float length2 = Flat.Length2(e);
         Vector2 left = LeftNormal(a, b);
-        float sideFrom = Vector2.Dot(left, from - a), sideTo = Vector2.Dot(left, to - a);
-        float t = length2 > 0f ? Math.Clamp(Vector2.Dot(to - a, e) / length2, 0f, 1f) : 0f;
+        float sideFrom = Flat.Dot(left, from - a), sideTo = Flat.Dot(left, to - a);
+        float t = length2 > 0f ? Math.Clamp(Flat.Dot(to - a, e) / length2, 0f, 1f) : 0f;
         Vector2 closest = a + e * t;
         Vector2 dTo = to - closest;
-        if (dTo.LengthSquared() >= reach * reach)
+        if (Flat.Length2(dTo) >= reach * reach)
         {
             // Ends clear of the edge: it still met it if the path crossed the segment itself.
             if (sideFrom * sideTo < 0f && length2 > 0f)
             {
                 float u = sideFrom / (sideFrom - sideTo);
                 Vector2 hit = from + (to - from) * u;
-                float along = Vector2.Dot(hit - a, e) / length2;
+                float along = Flat.Dot(hit - a, e) / length2;
                 if (along is >= 0f and <= 1f)
                 {
                     normal = sideFrom > 0f ? left : -left;
-                    resolved = to + normal * (reach - Vector2.Dot(normal, to - a));
+                    resolved = to + normal * (reach - Flat.Dot(normal, to - a));
                     return true;
                 }
             }
@@ -130,7 +145,7 @@ internal static class FluidCollision
             // Along the segment: back out on the side it came from, even if it got past the line.
             float side = sideFrom != 0f ? sideFrom : sideTo;
             normal = side >= 0f ? left : -left;
-            resolved = to + normal * (reach - Vector2.Dot(normal, to - a));
+            resolved = to + normal * (reach - Flat.Dot(normal, to - a));
             return true;
         }
         normal = Unit(dTo, from - closest);
@@ -141,15 +156,15 @@ internal static class FluidCollision
     private static Vector2 LeftNormal(Vector2 a, Vector2 b)
     {
         Vector2 e = b - a;
-        float length = e.Length();
+        float length = Flat.Length(e);
         return length > 1e-9f ? new Vector2(-e.Y, e.X) / length : Vector2.UnitY;
     }
 
     private static Vector2 ClosestOnSegment(Vector2 a, Vector2 b, Vector2 q)
     {
         Vector2 e = b - a;
-        float length2 = e.LengthSquared();
-        float t = length2 > 0f ? Math.Clamp(Vector2.Dot(q - a, e) / length2, 0f, 1f) : 0f;
+        float length2 = Flat.Length2(e);
+        float t = length2 > 0f ? Math.Clamp(Flat.Dot(q - a, e) / length2, 0f, 1f) : 0f;
         return a + e * t;
     }
 
@@ -169,14 +184,14 @@ internal static class FluidCollision
             }
             // Straight through: back onto the side it came in by.
             normal = n[faceIn];
-            resolved = to + normal * (reach - Vector2.Dot(normal, to - v[faceIn]));
+            resolved = to + normal * (reach - Flat.Dot(normal, to - v[faceIn]));
             return true;
         }
         if (entered && faceIn != faceTo && dTo <= 0f)
         {
             // Deeper in than the nearest side suggests: out through the side it came in by.
             normal = n[faceIn];
-            resolved = to + normal * (reach - Vector2.Dot(normal, to - v[faceIn]));
+            resolved = to + normal * (reach - Flat.Dot(normal, to - v[faceIn]));
             return true;
         }
         normal = nearest;
@@ -195,7 +210,7 @@ internal static class FluidCollision
         face = 0;
         for (int k = 0; k < count; k++)
         {
-            float s = Vector2.Dot(n[k], q - v[k]);
+            float s = Flat.Dot(n[k], q - v[k]);
             if (s > best)
             {
                 best = s;
@@ -212,9 +227,9 @@ internal static class FluidCollision
         normal = n[face];
         for (int k = 0; k < count; k++)
         {
-            if (Vector2.Dot(n[k], q - v[k]) <= 0f) continue;
+            if (Flat.Dot(n[k], q - v[k]) <= 0f) continue;
             Vector2 c = ClosestOnSegment(v[k], v[k + 1 == count ? 0 : k + 1], q);
-            float d2 = Vector2.DistanceSquared(q, c);
+            float d2 = Flat.Distance2(q, c);
             if (d2 >= nearest2) continue;
             nearest2 = d2;
             normal = d2 > 1e-18f ? (q - c) / MathF.Sqrt(d2) : n[k];
@@ -233,8 +248,8 @@ internal static class FluidCollision
         face = -1;
         for (int k = 0; k < v.Length; k++)
         {
-            float room = reach - Vector2.Dot(n[k], from - v[k]);
-            float rate = Vector2.Dot(n[k], d);
+            float room = reach - Flat.Dot(n[k], from - v[k]);
+            float rate = Flat.Dot(n[k], d);
             if (rate == 0f)
             {
                 if (room < 0f) return false;
@@ -260,9 +275,9 @@ internal static class FluidCollision
 
     private static Vector2 Unit(Vector2 d, Vector2 fallback)
     {
-        float length = d.Length();
+        float length = Flat.Length(d);
         if (length > 1e-9f) return d / length;
-        length = fallback.Length();
+        length = Flat.Length(fallback);
         return length > 1e-9f ? fallback / length : Vector2.UnitY;
     }
 }

@@ -49,9 +49,6 @@ public sealed class FluidParticle : Behaviour
 
     internal void SetOwner(FluidSpawner? spawner) => owner = spawner;
 
-    /// <summary>Moves the object to where the solver put the particle.</summary>
-    internal void Place(Vector2 world) => transform.SetPositionFromPhysics(world);
-
     protected internal override void OnCollisionEnter2D(Collision2D collision)
         => system?.Report(gameObject, collision.collider.gameObject);
 

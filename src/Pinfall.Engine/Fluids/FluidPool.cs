@@ -73,6 +73,10 @@ internal sealed class FluidPool
     /// <summary>The gathered fixtures near the pool this step, as indices into the step's solids.</summary>
     public readonly List<int> Solids = new();
 
+    /// <summary>The spawner's transform, under which the particles sit, and the map from the world into it.</summary>
+    public Transform? Parent;
+    public Matrix3x2 ToParent;
+
     /// <summary>What the fixtures near the pool were at the last step, to notice one appearing or going.</summary>
     public long SolidsSignature;
 
@@ -110,7 +114,7 @@ internal sealed class FluidPool
             for (int col = -2 * reach; col <= 2 * reach; col++)
             {
                 var p = new Vector2((col + (row & 1) * 0.5f) * spacing, row * rowHeight);
-                float r2 = p.LengthSquared();
+                float r2 = Flat.Length2(p);
                 if (r2 >= H2) continue;
                 float w = H2 - r2;
                 density += Poly6 * w * w * w;

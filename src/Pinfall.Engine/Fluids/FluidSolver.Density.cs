@@ -13,89 +13,127 @@ internal sealed partial class FluidSolver
 
     /// <summary>
     /// Same-pool particles within the pool's kernel reach, and other pools' particles near enough to
-    /// touch on a layer this one meets, searched in the nine cells around the particle's own.
+    /// touch on a layer this one meets, searched in the nine cells around the particle's own: three
+    /// runs of the sorted particles, one per row of cells.
     /// </summary>
     private void FindNeighbours(int begin, int end)
     {
-        int[] starts = bucketStart;
-        bool ignoring = physics.HasIgnoredPairs;
+        int[] starts = cellStart, list = nbr, pool = apool, counts = nbrCount;
+        int nx = gridColumns, ny = gridRows;
+        bool several = activePools > 1;
+        Vector2[] pos = ap;
         for (int a = begin; a < end; a++)
         {
-            int own = apool[a];
-            FluidPool pool = pools[own]!;
-            float h2 = pool.H2, ra = arad[a];
-            int mask = physics.MaskOf(alayer[a]);
-            Vector2 p = ap[a];
+            int own = pool[a];
+            float h2 = pools[own]!.H2;
+            Vector2 p = pos[a];
             int cx = cellX[a], cy = cellY[a];
-            int baseIndex = a * MaxNeighbours, k = 0;
-            for (int dy = -1; dy <= 1 && k < MaxNeighbours; dy++)
+            int x0 = Math.Max(cx - 1, 0), x1 = Math.Min(cx + 1, nx - 1);
+            // The list has room for the particle itself, found along with its neighbours and taken
+            // out afterwards, and for one more candidate than it keeps.
+            int baseIndex = a * ListStride, k = baseIndex, full = baseIndex + MaxNeighbours + 1;
+            float px = p.X, py = p.Y;
+            for (int row = Math.Max(cy - 1, 0), lastRow = Math.Min(cy + 1, ny - 1); row <= lastRow && k < full; row++)
             {
-                for (int dx = -1; dx <= 1 && k < MaxNeighbours; dx++)
+                int from = starts[row * nx + x0], to = starts[row * nx + x1 + 1];
+                // Plain float arithmetic, and every candidate written with only those in reach kept:
+                // several times faster here than the vector types' dot products and a guess per
+                // candidate.
+                for (int j = from; j < to; j++)
                 {
-                    int qx = cx + dx, qy = cy + dy;
-                    int b = Bucket(qx, qy);
-                    for (int j = starts[b], last = starts[b + 1]; j < last; j++)
-                    {
-                        if (j == a || cellX[j] != qx || cellY[j] != qy) continue;
-                        float d2 = Vector2.DistanceSquared(p, ap[j]);
-                        if (apool[j] == own)
-                        {
-                            if (d2 >= h2) continue;
-                        }
-                        else
-                        {
-                            float reach = (ra + arad[j]) * (1f + KeepSkin);
-                            if (d2 >= reach * reach || (mask & (1 << alayer[j])) == 0) continue;
-                            if (ignoring && !physics.ShouldCollide(colliders[slotOf[a]], colliders[slotOf[j]])) continue;
-                        }
-                        nbr[baseIndex + k++] = j;
-                        if (k == MaxNeighbours) break;
-                    }
+                    float dx = px - pos[j].X, dy = py - pos[j].Y;
+                    int inside = dx * dx + dy * dy < h2 ? 1 : 0;
+                    list[k] = j;
+                    k += inside;
+                    if (k == full) break;
                 }
             }
-            nbrCount[a] = k;
+            for (int m = baseIndex; m < k; m++)
+            {
+                if (list[m] != a) continue;
+                list[m] = list[--k];
+                break;
+            }
+            if (k > baseIndex + MaxNeighbours) k = baseIndex + MaxNeighbours;
+            if (several) k = KeepOwnAndTouching(a, baseIndex, k);
+            else nbrOwn[a] = k - baseIndex;
+            counts[a] = k - baseIndex;
         }
+    }
+
+    /// <summary>
+    /// When several pools are awake: orders a particle's candidates with its own pool's first (how many
+    /// goes to the own-count) and then those of other pools close enough to touch on a layer it meets.
+    /// </summary>
+    private int KeepOwnAndTouching(int a, int from, int to)
+    {
+        int own = apool[a], mask = physics.MaskOf(alayer[a]);
+        float ra = arad[a];
+        bool ignoring = physics.HasIgnoredPairs;
+        Span<int> others = stackalloc int[MaxNeighbours];
+        int k = from, o = 0;
+        for (int m = from; m < to; m++)
+        {
+            int j = nbr[m];
+            if (apool[j] == own)
+            {
+                nbr[k++] = j;
+                continue;
+            }
+            float reach = (ra + arad[j]) * (1f + KeepSkin);
+            if (Flat.Distance2(ap[a], ap[j]) >= reach * reach || (mask & (1 << alayer[j])) == 0) continue;
+            if (ignoring && !physics.ShouldCollide(colliders[slotOf[a]], colliders[slotOf[j]])) continue;
+            others[o++] = j;
+        }
+        nbrOwn[a] = k - from;
+        for (int m = 0; m < o; m++) nbr[k++] = others[m];
+        return k;
     }
 
     /// <summary>
     /// Each particle's density and the constraint's multiplier: packed tighter than at rest it pushes
     /// its neighbours away; thinned out, it draws them in at <see cref="SurfacePull"/> of that strength.
+    /// The kernel's gradient factor of each pair is kept for the corrections that follow.
     /// </summary>
     private void Densities(int begin, int end)
     {
+        int[] list = nbr, owns = nbrOwn, pool = apool;
+        float[] gradients = pairGradient, multipliers = lambda;
+        Vector2[] pos = ap;
         for (int a = begin; a < end; a++)
         {
-            int own = apool[a];
-            FluidPool pool = pools[own]!;
-            float h = pool.H, h2 = pool.H2, poly6 = pool.Poly6, spiky = pool.Spiky;
-            Vector2 p = ap[a];
-            float density = pool.SelfDensity, squares = 0f;
-            Vector2 gradient = Vector2.Zero;
-            int baseIndex = a * MaxNeighbours;
-            for (int k = 0, n = nbrCount[a]; k < n; k++)
+            FluidPool liquid = pools[pool[a]]!;
+            float h = liquid.H, h2 = liquid.H2, poly6 = liquid.Poly6, spiky = liquid.Spiky;
+            float density = liquid.SelfDensity, squares = 0f;
+            int baseIndex = a * ListStride;
+            float px = pos[a].X, py = pos[a].Y, gx = 0f, gy = 0f;
+            ReadOnlySpan<int> near = list.AsSpan(baseIndex, owns[a]);
+            Span<float> slopes = gradients.AsSpan(baseIndex, near.Length);
+            for (int k = 0; k < near.Length; k++)
             {
-                int j = nbr[baseIndex + k];
-                if (apool[j] != own) continue;
-                Vector2 d = p - ap[j];
-                float r2 = d.LengthSquared();
-                if (r2 >= h2) continue;
+                Vector2 q = pos[near[k]];
+                float dx = px - q.X, dy = py - q.Y;
+                float r2 = dx * dx + dy * dy;
+                if (r2 >= h2 || r2 < Coincident)
+                {
+                    // Out of reach since the search, or on the same spot: no direction to push along.
+                    slopes[k] = 0f;
+                    if (r2 < h2) density += poly6 * h2 * h2 * h2;
+                    continue;
+                }
                 float w = h2 - r2;
                 density += poly6 * w * w * w;
-                if (r2 < Coincident) continue;
                 float r = MathF.Sqrt(r2);
                 float g = spiky * (h - r) * (h - r) / r;
-                gradient += d * g;
+                slopes[k] = g;
+                gx += dx * g;
+                gy += dy * g;
                 squares += g * g * r2;
             }
-            float c = density * pool.InvRestDensity - 1f;
+            float c = density * liquid.InvRestDensity - 1f;
             if (c <= 0f) c *= SurfacePull;
-            if (c == 0f)
-            {
-                lambda[a] = 0f;
-                continue;
-            }
-            float inv2 = pool.InvRestDensity * pool.InvRestDensity;
-            lambda[a] = -c / ((gradient.LengthSquared() + squares) * inv2 + pool.Epsilon);
+            float inv2 = liquid.InvRestDensity * liquid.InvRestDensity;
+            multipliers[a] = c == 0f ? 0f : -c / ((gx * gx + gy * gy + squares) * inv2 + liquid.Epsilon);
         }
     }
 
@@ -108,57 +146,66 @@ internal sealed partial class FluidSolver
     /// </summary>
     private void Corrections(int begin, int end)
     {
+        int[] list = nbr, counts = nbrCount, owns = nbrOwn, pool = apool;
+        float[] gradients = pairGradient, multipliers = lambda, radius = arad;
+        Vector2[] pos = ap, moves = adp;
         for (int a = begin; a < end; a++)
         {
-            int own = apool[a];
-            FluidPool pool = pools[own]!;
-            float h = pool.H, h2 = pool.H2, spiky = pool.Spiky, la = lambda[a], ra = arad[a], ma = pool.Mass;
-            Vector2 p = ap[a];
-            Vector2 density = Vector2.Zero, apart = Vector2.Zero;
-            int baseIndex = a * MaxNeighbours;
-            for (int k = 0, n = nbrCount[a]; k < n; k++)
+            FluidPool liquid = pools[pool[a]]!;
+            float h = liquid.H, la = multipliers[a], ra = radius[a], ma = liquid.Mass;
+            float close = CloseSpacing * ra, close2 = close * close;
+            float px = pos[a].X, py = pos[a].Y, sx = 0f, sy = 0f, cx = 0f, cy = 0f;
+            int baseIndex = a * ListStride, ownEnd = baseIndex + owns[a];
+            ReadOnlySpan<int> near = list.AsSpan(baseIndex, owns[a]);
+            ReadOnlySpan<float> slopes = gradients.AsSpan(baseIndex, near.Length);
+            for (int k = 0; k < near.Length; k++)
             {
-                int j = nbr[baseIndex + k];
-                Vector2 d = p - ap[j];
-                float r2 = d.LengthSquared();
-                if (apool[j] == own)
+                int j = near[k];
+                Vector2 q = pos[j];
+                float dx = px - q.X, dy = py - q.Y;
+                // The kernel's gradient points from i to j; the multipliers are negative when packed.
+                float f = (la + multipliers[j]) * slopes[k];
+                sx -= dx * f;
+                sy -= dy * f;
+                float r2 = dx * dx + dy * dy;
+                if (r2 >= close2) continue;
+                if (r2 < Coincident)
                 {
-                    if (r2 >= h2) continue;
-                    if (r2 < Coincident)
-                    {
-                        // Two particles on one spot: the one made first steps aside a little.
-                        density += new Vector2(0f, (a < j ? 0.05f : -0.05f) * h);
-                        continue;
-                    }
-                    float r = MathF.Sqrt(r2);
-                    float g = spiky * (h - r) * (h - r) / r;
-                    // The kernel's gradient points from i to j; the multipliers are negative when packed.
-                    density -= d * ((la + lambda[j]) * g);
-                    float close = CloseSpacing * ra;
-                    if (r < close) apart += d * ((close - r) / r * CloseStiffness);
+                    // Two particles on one spot: the one first in the grid steps aside a little.
+                    sy += (a < j ? 0.05f : -0.05f) * h / (liquid.InvRestDensity * CorrectionShare);
+                    continue;
                 }
-                else
-                {
-                    float touch = ra + arad[j];
-                    if (r2 >= touch * touch) continue;
-                    float mb = pools[apool[j]]!.Mass;
-                    float share = mb / (ma + mb);
-                    if (r2 < Coincident)
-                    {
-                        apart += new Vector2(0f, (a < j ? 1f : -1f) * touch * share);
-                        continue;
-                    }
-                    float r = MathF.Sqrt(r2);
-                    apart += d * ((touch - r) / r * share);
-                }
+                float r = MathF.Sqrt(r2);
+                float push = (close - r) / r * CloseStiffness;
+                cx += dx * push;
+                cy += dy * push;
             }
-            Vector2 move = density * (pool.InvRestDensity * CorrectionShare) + apart;
+            for (int k = ownEnd, last = baseIndex + counts[a]; k < last; k++)
+            {
+                int j = list[k];
+                float dx = px - pos[j].X, dy = py - pos[j].Y;
+                float d2 = dx * dx + dy * dy, touch = ra + radius[j];
+                if (d2 >= touch * touch) continue;
+                float mb = pools[pool[j]]!.Mass;
+                float share = mb / (ma + mb);
+                if (d2 < Coincident)
+                {
+                    cy += (a < j ? 1f : -1f) * touch * share;
+                    continue;
+                }
+                float length = MathF.Sqrt(d2);
+                float push = (touch - length) / length * share;
+                cx += dx * push;
+                cy += dy * push;
+            }
+            float scale = liquid.InvRestDensity * CorrectionShare;
+            var move = new Vector2(sx * scale + cx, sy * scale + cy);
             // One round never moves a particle more than half its radius: the fixtures near its path
             // were chosen with room for that much.
             float limit = MaxRoundMove * ra;
-            float m2 = move.LengthSquared();
+            float m2 = Flat.Length2(move);
             if (m2 > limit * limit) move *= limit / MathF.Sqrt(m2);
-            adp[a] = move;
+            moves[a] = move;
         }
     }
 
@@ -183,11 +230,11 @@ internal sealed partial class FluidSolver
                 Vector2 carried = (ap[a] - solid.Pose0.ToWorld(local)) * inv;
                 Vector2 n = contactNormal[a];
                 Vector2 relative = speed - carried;
-                float into = Vector2.Dot(relative, n);
+                float into = Flat.Dot(relative, n);
                 Vector2 along = relative - n * into;
                 along *= 1f - pool.Friction;
                 if (into < 0f) into = 0f;
-                float before = Vector2.Dot(predicted - carried, n);
+                float before = Flat.Dot(predicted - carried, n);
                 if (before < 0f) into = MathF.Max(into, -pool.Bounciness * before);
                 Vector2 after = carried + along + n * into;
                 afric[a] = after - speed;
@@ -215,21 +262,22 @@ internal sealed partial class FluidSolver
                 continue;
             }
             float h2 = pool.H2, poly6 = pool.Poly6;
-            Vector2 p = ap[a], pull = Vector2.Zero;
+            float px = ap[a].X, py = ap[a].Y, pullX = 0f, pullY = 0f;
             float weights = pool.SelfDensity;
-            int baseIndex = a * MaxNeighbours;
-            for (int k = 0, n = nbrCount[a]; k < n; k++)
+            int baseIndex = a * ListStride;
+            for (int k = baseIndex, last = baseIndex + nbrOwn[a]; k < last; k++)
             {
-                int j = nbr[baseIndex + k];
-                if (apool[j] != own) continue;
-                float r2 = Vector2.DistanceSquared(p, ap[j]);
+                int j = nbr[k];
+                float dx = px - ap[j].X, dy = py - ap[j].Y;
+                float r2 = dx * dx + dy * dy;
                 if (r2 >= h2) continue;
                 float w = h2 - r2;
                 w = poly6 * w * w * w;
-                pull += (av[j] - va) * w;
+                pullX += (av[j].X - va.X) * w;
+                pullY += (av[j].Y - va.Y) * w;
                 weights += w;
             }
-            avNext[a] = va + pull * (c / weights);
+            avNext[a] = va + new Vector2(pullX, pullY) * (c / weights);
         }
     }
 
@@ -251,11 +299,15 @@ internal sealed partial class FluidSolver
                 float pad = arad[a] * (1f + KeepSkin + Iterations * MaxRoundMove);
                 Vector2 lo = Vector2.Min(ax[a], ap[a]) - new Vector2(pad), hi = Vector2.Max(ax[a], ap[a]) + new Vector2(pad);
                 int mask = physics.MaskOf(alayer[a]);
+                float path = Flat.Length(ap[a] - ax[a]);
                 foreach (int s in near)
                 {
                     ref FluidSolid solid = ref items[s];
                     if (solid.Max.X < lo.X || solid.Min.X > hi.X || solid.Max.Y < lo.Y || solid.Min.Y > hi.Y) continue;
                     if ((mask & (1 << solid.Collider.layerCached)) == 0) continue;
+                    // Boxes of turned fixtures are loose; the distance to the outline is not.
+                    float far = pad + path + solid.Motion;
+                    if (FluidCollision.FartherThan(in solid, solids, solid.Pose1.ToLocal(ap[a]), far)) continue;
                     if (ignoring && !physics.ShouldCollide(colliders[slotOf[a]], solid.Collider)) continue;
                     cand[baseIndex + k] = s;
                     candPush[baseIndex + k] = Vector2.Zero;

@@ -17,7 +17,7 @@ internal sealed partial class FluidSolver
                 int slot = particle.slot;
                 CircleCollider2D c = colliders[slot];
                 if ((layerMask & (1 << c.layerCached)) == 0) continue;
-                if (Vector2.DistanceSquared(point, x[slot]) < r2) found.Add(c);
+                if (Flat.Distance2(point, x[slot]) < r2) found.Add(c);
             }
         }
     }
@@ -35,7 +35,7 @@ internal sealed partial class FluidSolver
                 int slot = particle.slot;
                 CircleCollider2D c = colliders[slot];
                 if ((layerMask & (1 << c.layerCached)) == 0) continue;
-                if (Vector2.DistanceSquared(point, x[slot]) < reach2) found.Add(c);
+                if (Flat.Distance2(point, x[slot]) < reach2) found.Add(c);
             }
         }
     }
@@ -54,9 +54,9 @@ internal sealed partial class FluidSolver
                 if ((layerMask & (1 << c.layerCached)) == 0) continue;
                 // A ray starting inside a disc does not hit it here; the start-inside rule adds it.
                 Vector2 m = origin - x[slot];
-                float cc = m.LengthSquared() - r2;
+                float cc = Flat.Length2(m) - r2;
                 if (cc <= 0f) continue;
-                float b = Vector2.Dot(m, direction);
+                float b = Flat.Dot(m, direction);
                 if (b > 0f) continue;
                 float disc = b * b - cc;
                 if (disc < 0f) continue;

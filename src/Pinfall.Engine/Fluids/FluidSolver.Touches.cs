@@ -78,14 +78,13 @@ internal sealed partial class FluidSolver
                     PoolB = -1,
                 });
             }
-            int nb = a * MaxNeighbours;
-            for (int k = 0, n = nbrCount[a]; k < n; k++)
+            int nb = a * ListStride;
+            for (int k = nbrOwn[a], n = nbrCount[a]; k < n; k++)
             {
                 int j = nbr[nb + k];
-                if (apool[j] == apool[a]) continue;
                 Vector2 d = ap[j] - p;
                 float touch = (r + arad[j]) * (1f + TouchSkin), held = (r + arad[j]) * (1f + KeepSkin);
-                float d2 = d.LengthSquared();
+                float d2 = Flat.Length2(d);
                 CircleCollider2D other = colliders[slotOf[j]];
                 if (d2 >= held * held || (d2 >= touch * touch && !WasTouching(KeyOf(own, other)))) continue;
                 float length = MathF.Sqrt(d2);

@@ -32,17 +32,20 @@ internal sealed partial class FluidSolver
     /// <summary>Neighbours kept per particle; a packed particle has about twenty within its reach.</summary>
     public const int MaxNeighbours = 32;
 
+    /// <summary>Places per particle in the neighbour lists: the neighbours, itself while searching, one spare.</summary>
+    private const int ListStride = MaxNeighbours + 2;
+
     /// <summary>Fixtures a particle is tested against per step.</summary>
     public const int MaxCandidates = 12;
 
     /// <summary>Rounds of the density constraint per step.</summary>
-    public const int Iterations = 3;
+    public const int Iterations = 2;
 
     /// <summary>
     /// Share of the density correction applied each round. Every pair is corrected from both of its
     /// particles' constraints at once, so the full correction overshoots and a resting pool shimmers.
     /// </summary>
-    public const float CorrectionShare = 0.7f;
+    public const float CorrectionShare = 0.8f;
 
     /// <summary>
     /// How strongly a thinned-out particle (at the surface) is drawn back to its neighbours, as a share
@@ -85,11 +88,13 @@ internal sealed partial class FluidSolver
     private Vector2[] v = new Vector2[64];
     private int[] poolOf = new int[64];
     private FluidParticle[] owners = new FluidParticle[64];
+    private Transform[] transforms = new Transform[64];
     private CircleCollider2D[] colliders = new CircleCollider2D[64];
     private int count;
 
     // ---- per particle in the step, in grid order ----
     private int active;
+    private int activePools;
     private int[] slotOf = new int[64];
     private int[] apool = new int[64];
     private int[] alayer = new int[64];
@@ -103,8 +108,10 @@ internal sealed partial class FluidSolver
     private float[] lambda = new float[64];
     private int[] cellX = new int[64];
     private int[] cellY = new int[64];
-    private int[] nbr = new int[64 * MaxNeighbours];
+    private int[] nbr = new int[64 * ListStride];
+    private float[] pairGradient = new float[64 * ListStride];
     private int[] nbrCount = new int[64];
+    private int[] nbrOwn = new int[64];
     private int[] cand = new int[64 * MaxCandidates];
     private Vector2[] candPush = new Vector2[64 * MaxCandidates];
     private int[] candCount = new int[64];
@@ -112,12 +119,12 @@ internal sealed partial class FluidSolver
     private Vector2[] contactNormal = new Vector2[64];
     private Vector2[] afric = new Vector2[64];
 
-    // ---- the grid ----
-    private int[] bucketStart = new int[129];
-    private int[] bucketOfSlot = new int[64];
+    // ---- the grid: cells row by row from its origin, and where each cell's particles start ----
+    private int[] cellStart = new int[129];
+    private int[] cellOfSlot = new int[64];
     private int[] order = new int[64];
-    private int bucketMask;
-    private float cellSize = 1f;
+    private int gridColumns;
+    private int gridRows;
 
     public FluidSolver(PhysicsSystem physics)
     {
@@ -167,6 +174,7 @@ internal sealed partial class FluidSolver
         v[slot] = Vector2.Zero;
         poolOf[slot] = pool.Index;
         owners[slot] = particle;
+        transforms[slot] = particle.transform;
         colliders[slot] = collider;
         if (pool.Count == 0)
         {
@@ -199,10 +207,12 @@ internal sealed partial class FluidSolver
             v[slot] = v[last];
             poolOf[slot] = poolOf[last];
             owners[slot] = owners[last];
+            transforms[slot] = transforms[last];
             colliders[slot] = colliders[last];
             owners[slot].slot = slot;
         }
         owners[last] = null!;
+        transforms[last] = null!;
         colliders[last] = null!;
     }
 
@@ -225,8 +235,9 @@ internal sealed partial class FluidSolver
         Array.Resize(ref v, size);
         Array.Resize(ref poolOf, size);
         Array.Resize(ref owners, size);
+        Array.Resize(ref transforms, size);
         Array.Resize(ref colliders, size);
-        Array.Resize(ref bucketOfSlot, size);
+        Array.Resize(ref cellOfSlot, size);
         Array.Resize(ref order, size);
     }
 
@@ -247,8 +258,10 @@ internal sealed partial class FluidSolver
         lambda = new float[size];
         cellX = new int[size];
         cellY = new int[size];
-        nbr = new int[size * MaxNeighbours];
+        nbr = new int[size * ListStride];
+        pairGradient = new float[size * ListStride];
         nbrCount = new int[size];
+        nbrOwn = new int[size];
         cand = new int[size * MaxCandidates];
         candPush = new Vector2[size * MaxCandidates];
         candCount = new int[size];
@@ -301,7 +314,7 @@ internal sealed partial class FluidSolver
     {
         for (int i = 0; i < count; i++)
         {
-            Transform t = owners[i].transform;
+            Transform t = transforms[i];
             if (!t.movedByCode) continue;
             t.movedByCode = false;
             Vector2 at = t.position;
@@ -321,7 +334,7 @@ internal sealed partial class FluidSolver
         foreach (FluidPool? pool in pools)
         {
             if (pool is null || pool.Count == 0) continue;
-            float reach = pool.TopSpeed * dt + pool.Gravity.Length() * dt * dt + 2f * pool.Radius * (1f + KeepSkin);
+            float reach = pool.TopSpeed * dt + Flat.Length(pool.Gravity) * dt * dt + 2f * pool.Radius * (1f + KeepSkin);
             var margin = new Vector2(reach);
             physics.GatherSolids(pool.Min - margin, pool.Max + margin, solids, pool.Solids);
             long signature = pool.Solids.Count;
@@ -383,58 +396,67 @@ internal sealed partial class FluidSolver
     }
 
     /// <summary>
-    /// Predicts where each awake particle goes and sorts the awake ones by grid cell (a counting sort
-    /// over hashed cells, stable, so the order is the same every run).
+    /// Predicts where each awake particle goes and sorts the awake ones by grid cell: cells as wide as
+    /// the largest kernel reach, numbered row by row over the box the particles cover, with a counting
+    /// sort that keeps slot order within a cell, so the order is the same every run. A pool flung far
+    /// apart gets coarser cells rather than a huge grid.
     /// </summary>
     private void BuildGrid(float dt)
     {
         float reach = 0f;
         int n = 0;
+        Vector2 lo = new(float.MaxValue), hi = new(float.MinValue);
         for (int i = 0; i < count; i++)
         {
             FluidPool pool = pools[poolOf[i]]!;
             if (pool.Asleep) continue;
             reach = Math.Max(reach, pool.H);
-            n++;
-        }
-        active = n;
-        if (n == 0) return;
-        GrowActive(n);
-        cellSize = reach;
-        float inv = 1f / cellSize;
-
-        int buckets = 16;
-        while (buckets < 2 * n) buckets <<= 1;
-        if (bucketStart.Length < buckets + 1) bucketStart = new int[buckets + 1];
-        bucketMask = buckets - 1;
-        Span<int> start = bucketStart.AsSpan(0, buckets + 1);
-        start.Clear();
-
-        // Gravity and drag first; the predicted place decides the particle's cell.
-        for (int i = 0; i < count; i++)
-        {
-            FluidPool pool = pools[poolOf[i]]!;
-            if (pool.Asleep) continue;
+            // Gravity and drag first; the predicted place decides the particle's cell.
             Vector2 speed = (v[i] + pool.Gravity * dt) / (1f + dt * pool.DragFactor);
-            float s2 = speed.LengthSquared();
+            float s2 = Flat.Length2(speed);
             if (s2 > MaxSpeed * MaxSpeed) speed *= MaxSpeed / MathF.Sqrt(s2);
             v[i] = speed;
             Vector2 p = x[i] + speed * dt;
-            int b = Bucket((int)MathF.Floor(p.X * inv), (int)MathF.Floor(p.Y * inv));
-            bucketOfSlot[i] = b;
-            start[b + 1]++;
+            lo = Vector2.Min(lo, p);
+            hi = Vector2.Max(hi, p);
+            n++;
         }
-        for (int b = 0; b < buckets; b++) start[b + 1] += start[b];
-        // Stable placement: slots in order within each bucket.
-        Span<int> fill = order.AsSpan(0, count);
+        active = n;
+        activePools = 0;
+        foreach (FluidPool? pool in pools)
+            if (pool is { Asleep: false, Count: > 0 }) activePools++;
+        if (n == 0) return;
+        GrowActive(n);
+
+        float cell = reach;
+        Vector2 extent = hi - lo;
+        int maxCells = 4 * n + 4096;
+        if ((extent.X / cell + 1f) * (extent.Y / cell + 1f) > maxCells) cell = MathF.Sqrt(extent.X * extent.Y / maxCells) + reach;
+        float inv = 1f / cell;
+        int nx = (int)(extent.X * inv) + 1, ny = (int)(extent.Y * inv) + 1;
+        int cells = nx * ny;
+        gridColumns = nx;
+        gridRows = ny;
+        if (cellStart.Length < cells + 1) cellStart = new int[Math.Max(cells + 1, cellStart.Length * 2)];
+        Span<int> start = cellStart.AsSpan(0, cells + 1);
+        start.Clear();
         for (int i = 0; i < count; i++)
         {
             if (pools[poolOf[i]]!.Asleep) continue;
-            int b = bucketOfSlot[i];
-            fill[start[b]++] = i;
+            Vector2 p = x[i] + v[i] * dt;
+            int cx = Math.Min((int)((p.X - lo.X) * inv), nx - 1), cy = Math.Min((int)((p.Y - lo.Y) * inv), ny - 1);
+            int c = cy * nx + cx;
+            cellOfSlot[i] = c;
+            start[c + 1]++;
         }
-        // start[b] now holds the end of bucket b; shift back to starts.
-        for (int b = buckets; b > 0; b--) start[b] = start[b - 1];
+        for (int c = 0; c < cells; c++) start[c + 1] += start[c];
+        // Stable placement: slots in order within each cell; start[c] ends up at the end of cell c.
+        for (int i = 0; i < count; i++)
+        {
+            if (pools[poolOf[i]]!.Asleep) continue;
+            order[start[cellOfSlot[i]]++] = i;
+        }
+        for (int c = cells; c > 0; c--) start[c] = start[c - 1];
         start[0] = 0;
 
         for (int a = 0; a < n; a++)
@@ -446,14 +468,12 @@ internal sealed partial class FluidSolver
             arad[a] = pools[poolOf[i]]!.Radius;
             ax[a] = x[i];
             av[a] = v[i];
-            Vector2 p = x[i] + v[i] * dt;
-            ap[a] = p;
-            cellX[a] = (int)MathF.Floor(p.X * inv);
-            cellY[a] = (int)MathF.Floor(p.Y * inv);
+            ap[a] = x[i] + v[i] * dt;
+            int c = cellOfSlot[i];
+            cellX[a] = c % nx;
+            cellY[a] = c / nx;
         }
     }
-
-    private int Bucket(int cx, int cy) => (int)(((uint)cx * 73856093u) ^ ((uint)cy * 19349663u)) & bucketMask;
 
     /// <summary>The solve proper, on the awake particles in grid order.</summary>
     private void Solve(float dt)
@@ -508,7 +528,7 @@ internal sealed partial class FluidSolver
             FluidPool pool = pools[apool[a]]!;
             pool.Min = Vector2.Min(pool.Min, p);
             pool.Max = Vector2.Max(pool.Max, p);
-            pool.TopSpeed = Math.Max(pool.TopSpeed, speed.LengthSquared());
+            pool.TopSpeed = Math.Max(pool.TopSpeed, Flat.Length2(speed));
         }
         foreach (FluidPool? pool in pools)
         {
@@ -518,11 +538,22 @@ internal sealed partial class FluidSolver
             pool.CalmSteps = pool.TopSpeed < RestSpeed ? pool.CalmSteps + 1 : 0;
             if (pool.CalmSteps >= StepsToSleep) pool.Asleep = true;
         }
+        foreach (FluidPool? pool in pools)
+        {
+            if (pool is null || pool.Count == 0) continue;
+            pool.Parent = pool.Spawner.transform;
+            Matrix3x2.Invert(pool.Parent.WorldMatrix, out pool.ToParent);
+        }
         for (int a = 0; a < active; a++)
         {
             int i = slotOf[a];
-            if (pools[apool[a]]!.Asleep) v[i] = Vector2.Zero;
-            owners[i].Place(x[i]);
+            FluidPool pool = pools[apool[a]]!;
+            if (pool.Asleep) v[i] = Vector2.Zero;
+            // The particle's object follows it; under its spawner, as nearly all are, without
+            // inverting the spawner's placement for every particle.
+            Transform t = transforms[i];
+            if (ReferenceEquals(t.parent, pool.Parent)) t.SetLocalPositionFromPhysics(Vector2.Transform(x[i], pool.ToParent));
+            else t.SetPositionFromPhysics(x[i]);
         }
         foreach (FluidPool? pool in pools)
             if (pool is not null && pool.Asleep) pool.TopSpeed = 0f;

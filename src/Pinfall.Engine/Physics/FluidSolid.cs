@@ -52,6 +52,9 @@ internal struct FluidSolid
     public SolidPose Pose0;
     public SolidPose Pose1;
 
+    /// <summary>The furthest any point of the outline moved over the step.</summary>
+    public float Motion;
+
     /// <summary>World box of the outline (skin included) over both poses.</summary>
     public Vector2 Min;
     public Vector2 Max;

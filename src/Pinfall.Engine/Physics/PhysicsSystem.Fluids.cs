@@ -114,9 +114,28 @@ public sealed partial class PhysicsSystem
                 default:
                     // No other outline is made by the colliders; a stray one is left out.
                     set.Count--;
-                    break;
+                    continue;
             }
+            s.Motion = moved ? MotionOf(in s, set) : 0f;
         }
+    }
+
+    /// <summary>
+    /// How far a point of the outline can have moved between the two poses: the origin's move plus
+    /// the chord the furthest point swept in turning.
+    /// </summary>
+    private static float MotionOf(in FluidSolid s, FluidSolidSet set)
+    {
+        float reach = s.Kind switch
+        {
+            SolidKind.Circle => s.A.Length(),
+            SolidKind.Edge => MathF.Max(s.A.Length(), s.B.Length()),
+            _ => 0f,
+        };
+        for (int i = 0; i < s.VertexCount; i++) reach = MathF.Max(reach, set.Vertices[s.VertexStart + i].Length());
+        reach += s.Radius;
+        float dc = s.Pose1.Cos - s.Pose0.Cos, ds = s.Pose1.Sin - s.Pose0.Sin;
+        return Vector2.Distance(s.Pose0.Origin, s.Pose1.Origin) + reach * MathF.Sqrt(dc * dc + ds * ds);
     }
 
     private static void Bound(ref FluidSolid s, Vector2 a, Vector2 b)

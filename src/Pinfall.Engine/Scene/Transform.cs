@@ -269,6 +269,14 @@ public sealed class Transform : Component
         worldDirty = true;
     }
 
+    /// <summary>Sets the local position from the physics, keeping its turn, without flagging it as moved by code.</summary>
+    internal void SetLocalPositionFromPhysics(Vector2 local)
+    {
+        localPos = local;
+        foreach (Transform child in children) child.MarkMovedRecursive();
+        worldDirty = true;
+    }
+
     internal void RemoveChildForDestroy(Transform child) => children.Remove(child);
 
     internal void AddChildForBuild(Transform child)

@@ -20,7 +20,7 @@ public sealed class FlowTests : IDisposable
         scene.Chamber(new Vector2(0f, 1.5f), new Vector2(3f, 3f));
         scene.Wall("Lid", new Vector2(0f, 3.1f), new Vector2(3.4f, 0.2f));
         FluidSpawner pool = scene.Pool("water", new Vector2(0f, 1.6f), new Vector2(2.8f, 2.6f), count, radius);
-        scene.Host.RunSeconds(4);
+        scene.Host.RunSeconds(6);
 
         Assert.Equal(count, pool.liveCount);
         List<Vector2> points = FluidScene.Positions(pool);

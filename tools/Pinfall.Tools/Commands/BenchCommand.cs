@@ -7,17 +7,18 @@ namespace Pinfall.Tools.Commands;
 
 /// <summary>
 /// <c>bench physics --particles N</c>: the cost of the engine's physics layer over bare Aether for a
-/// settled fluid pool, as one ratio line.
+/// settled pile of rigid discs, as one ratio line. <c>bench fluid</c>: the fluid solver's step for a
+/// tumbling pool, and its ratio to the same pool made of Aether bodies.
 /// </summary>
 public static class BenchCommand
 {
-    private const float Step = 0.02f;
+    private const float Step = FluidBox.Step;
 
     public static Command Create()
     {
         Option<int> particles = new("--particles", "-n")
         {
-            Description = "Fluid particles in the box.",
+            Description = "Rigid discs in the box.",
             DefaultValueFactory = _ => 1000,
         };
         Option<int> steps = new("--steps")
@@ -27,7 +28,7 @@ public static class BenchCommand
         };
         Option<float> radius = new("--radius")
         {
-            Description = "Particle radius in world units.",
+            Description = "Disc or particle radius in world units.",
             DefaultValueFactory = _ => 0.08f,
         };
         particles.Validators.Add(r =>
@@ -38,21 +39,40 @@ public static class BenchCommand
         {
             if (r.GetValueOrDefault<int>() < 10) r.AddError("--steps must be at least 10.");
         });
-        var physics = new Command("physics", "Engine physics over raw Aether for a settled fluid pool.") { particles, steps, radius };
+        var physics = new Command("physics", "Engine physics over raw Aether for a settled pile of rigid discs.") { particles, steps, radius };
         physics.SetAction(result => Run(result.GetValue(particles), result.GetValue(steps), result.GetValue(radius),
             result.InvocationConfiguration.Output));
-        return new Command("bench", "Benchmarks with budgets.") { physics };
+
+        Option<int> pool = new("--particles", "-n")
+        {
+            Description = "Particles in the tumbling pool whose step is timed.",
+            DefaultValueFactory = _ => 2000,
+        };
+        Option<int> versus = new("--versus")
+        {
+            Description = "Particles in the pool timed against Aether bodies.",
+            DefaultValueFactory = _ => 1000,
+        };
+        foreach (Option<int> count in new[] { pool, versus })
+        {
+            count.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<int>() is < 1 or > 20000) r.AddError($"{count.Name} must be 1 to 20000.");
+            });
+        }
+        var fluid = new Command("fluid", "The fluid solver's step for a tumbling pool, and its ratio to Aether-body particles.") { pool, versus };
+        fluid.SetAction(result => RunFluid(result.GetValue(pool), result.GetValue(versus), result.InvocationConfiguration.Output));
+        return new Command("bench", "Benchmarks with budgets.") { physics, fluid };
     }
 
     private static int Run(int particles, int steps, float radius, TextWriter stdout)
     {
-        FluidBox engine = FluidBox.Build(particles, radius, seed: 1);
-        var raw = new RawFluidBox(engine);
+        var box = new CircleBox(particles, radius, seed: 1);
         int settle = 250;
         for (int i = 0; i < settle; i++)
         {
-            engine.World.Step(Step);
-            raw.Step(Step);
+            box.Engine.Step(Step);
+            box.StepRaw(Step);
         }
 
         // Alternate rounds so that neither side gets a warmer machine; keep each side's best round.
@@ -60,14 +80,25 @@ public static class BenchCommand
         int perRound = Math.Max(10, steps / 3);
         for (int round = 0; round < 3; round++)
         {
-            rawMs = Math.Min(rawMs, Time(() => raw.Step(Step), perRound));
-            engineMs = Math.Min(engineMs, Time(() => engine.World.Step(Step), perRound));
+            rawMs = Math.Min(rawMs, Time(() => box.StepRaw(Step), perRound));
+            engineMs = Math.Min(engineMs, Time(() => box.Engine.Step(Step), perRound));
         }
         double ratio = engineMs / rawMs;
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"engine/raw ratio: {ratio:0.00} (engine {engineMs:0.000} ms, raw {rawMs:0.000} ms per step, {engine.Spawner.liveCount} particles)"));
-        stdout.WriteLine($"awake after the run: engine {engine.AwakeCount}, raw {raw.AwakeCount} of {raw.BodyCount}");
-        engine.World.Dispose();
+            $"engine/raw ratio: {ratio:0.00} (engine {engineMs:0.000} ms, raw {rawMs:0.000} ms per step, {particles} discs)"));
+        box.Engine.Dispose();
+        return 0;
+    }
+
+    private static int RunFluid(int particles, int versus, TextWriter stdout)
+    {
+        // The best of three runs: the first also pays for compiling the solver, and the machine may be busy.
+        double step = double.MaxValue;
+        for (int run = 0; run < 3; run++) step = Math.Min(step, FluidStepBench.MedianStepMs(particles));
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fluid step ms {particles}: {step:0.000}"));
+        (double solver, double aether) = FluidStepBench.AgainstAether(versus);
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"fluid/aether ratio {versus}: {solver / aether:0.000} (solver {solver:0.000} ms, Aether bodies {aether:0.000} ms per step)"));
         return 0;
     }
 
