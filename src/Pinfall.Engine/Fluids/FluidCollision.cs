@@ -6,12 +6,15 @@ namespace Pinfall.Engine.Fluids;
 /// <summary>
 /// A particle of radius r against one fixture's outline, in the fixture's own space: the outline grown
 /// by r is what the particle's centre may not enter. A particle that ends inside is pushed out to the
-/// nearest point of the grown outline, unless it came in through another side than the nearest (a fast
-/// particle, or a thin bar moving fast), in which case it is put back on the side it came through; a
-/// path that crosses the outline entirely is caught the same way.
+/// nearest point of the grown outline, unless it came from outside another side than the nearest (a
+/// fast particle, or a thin bar moving fast), in which case it is put back on the side it came from; a
+/// path that crosses the outline entirely is put back on the side it entered by.
 /// </summary>
 internal static class FluidCollision
 {
+    /// <summary>A point this near a side, as a share of the reach, counts as on it.</summary>
+    private const float OnSide = 1e-4f;
+
     /// <summary>Where the particle goes when it meets the fixture, with the outward normal there.</summary>
     public static bool Collide(in FluidSolid solid, FluidSolidSet set, Vector2 from, Vector2 to, float r, out Vector2 resolved, out Vector2 normal)
     {
@@ -173,10 +176,9 @@ internal static class FluidCollision
     private static bool Polygon(ReadOnlySpan<Vector2> v, ReadOnlySpan<Vector2> n, float reach, Vector2 from, Vector2 to, out Vector2 resolved, out Vector2 normal)
     {
         float dTo = PolygonDistance(v, n, to, out Vector2 nearest, out int faceTo);
-        bool entered = Enters(v, n, reach, from, to, out int faceIn);
         if (dTo >= reach)
         {
-            if (!entered)
+            if (!Enters(v, n, reach, from, to, out int faceIn))
             {
                 resolved = to;
                 normal = Vector2.Zero;
@@ -187,16 +189,33 @@ internal static class FluidCollision
             resolved = to + normal * (reach - Flat.Dot(normal, to - v[faceIn]));
             return true;
         }
-        if (entered && faceIn != faceTo && dTo <= 0f)
+        int faceFrom = FurthestSide(v, n, from, out float outside);
+        if (outside > 0f && faceFrom != faceTo)
         {
-            // Deeper in than the nearest side suggests: out through the side it came in by.
-            normal = n[faceIn];
-            resolved = to + normal * (reach - Flat.Dot(normal, to - v[faceIn]));
+            // Nearer another side than the one it was outside of (through a thin bar, or far into a
+            // thick one): back out on the side it came from.
+            normal = n[faceFrom];
+            resolved = to + normal * (reach - Flat.Dot(normal, to - v[faceFrom]));
             return true;
         }
         normal = nearest;
         resolved = to + normal * (reach - dTo);
         return true;
+    }
+
+    /// <summary>The side <paramref name="q"/> is furthest out of, and how far (negative inside).</summary>
+    private static int FurthestSide(ReadOnlySpan<Vector2> v, ReadOnlySpan<Vector2> n, Vector2 q, out float separation)
+    {
+        int face = 0;
+        separation = float.MinValue;
+        for (int k = 0; k < v.Length; k++)
+        {
+            float s = Flat.Dot(n[k], q - v[k]);
+            if (s <= separation) continue;
+            separation = s;
+            face = k;
+        }
+        return face;
     }
 
     /// <summary>
@@ -258,9 +277,10 @@ internal static class FluidCollision
             float t = room / rate;
             if (rate < 0f)
             {
-                if (t > enter)
+                // A path starting on the side itself (a particle resting on it) enters there too.
+                if (t > enter || (face < 0 && room <= OnSide * reach))
                 {
-                    enter = t;
+                    enter = Math.Max(t, 0f);
                     face = k;
                 }
             }

@@ -126,11 +126,34 @@ internal sealed partial class FluidSolver
     private int gridColumns;
     private int gridRows;
 
+    // The passes, made once so that running them allocates nothing.
+    private readonly Action<int, int> findNeighbours, findCandidates, sweep, densities, corrections, advance, velocities, viscosity;
+    private readonly Action<int> runBlock;
+    private readonly ParallelOptions parallel = new();
+    private Action<int, int>? running;
+    private int runCount;
+    private float stepTime;
+
     public FluidSolver(PhysicsSystem physics)
     {
         this.physics = physics;
         contacts = physics.Contacts;
+        findNeighbours = FindNeighbours;
+        findCandidates = FindCandidates;
+        sweep = Sweep;
+        densities = Densities;
+        corrections = Corrections;
+        advance = Advance;
+        velocities = (begin, end) => Velocities(begin, end, stepTime);
+        viscosity = Viscosity;
+        runBlock = RunBlock;
     }
+
+    /// <summary>Threads the passes may share; 1 runs everything on the world's thread.</summary>
+    public int Threads { get; set; } = 1;
+
+    /// <summary>Particles handed to a thread at a time when the passes are shared.</summary>
+    private const int Block = 256;
 
     /// <summary>Live particles of every pool.</summary>
     public int Count => count;
@@ -479,28 +502,65 @@ internal sealed partial class FluidSolver
     private void Solve(float dt)
     {
         int n = active;
-        FindNeighbours(0, n);
-        FindCandidates(0, n);
-        // Sweep from where each particle was to where it is predicted, against each fixture's motion.
-        for (int a = 0; a < n; a++)
+        stepTime = dt;
+        Run(findNeighbours, n);
+        Run(findCandidates, n);
+        Run(sweep, n);
+        for (int round = 0; round < Iterations; round++)
+        {
+            Run(densities, n);
+            Run(corrections, n);
+            Run(advance, n);
+        }
+        Run(velocities, n);
+        Run(viscosity, n);
+        (av, avNext) = (avNext, av);
+    }
+
+    /// <summary>Sweeps each particle from where it was to where it is predicted, against each fixture's motion.</summary>
+    private void Sweep(int begin, int end)
+    {
+        for (int a = begin; a < end; a++)
         {
             contactSolid[a] = -1;
             Project(a, ax[a], first: true);
         }
-        for (int round = 0; round < Iterations; round++)
+    }
+
+    /// <summary>Applies a round's corrections and pushes the particles back out of the fixtures they were moved into.</summary>
+    private void Advance(int begin, int end)
+    {
+        for (int a = begin; a < end; a++)
         {
-            Densities(0, n);
-            Corrections(0, n);
-            for (int a = 0; a < n; a++)
-            {
-                aprev[a] = ap[a];
-                ap[a] += adp[a];
-                Project(a, aprev[a], first: false);
-            }
+            aprev[a] = ap[a];
+            ap[a] += adp[a];
+            Project(a, aprev[a], first: false);
         }
-        Velocities(0, n, dt);
-        Viscosity(0, n);
-        (av, avNext) = (avNext, av);
+    }
+
+    /// <summary>
+    /// Runs a pass over the awake particles, on this thread or, with <see cref="Threads"/> above one, in
+    /// fixed blocks of particles shared among that many threads; a pass writes only its own particles'
+    /// values, so the results are the same bits either way.
+    /// </summary>
+    private void Run(Action<int, int> pass, int n)
+    {
+        if (Threads <= 1 || n <= Block)
+        {
+            pass(0, n);
+            return;
+        }
+        running = pass;
+        runCount = n;
+        if (parallel.MaxDegreeOfParallelism != Threads) parallel.MaxDegreeOfParallelism = Threads;
+        Parallel.For(0, (n + Block - 1) / Block, parallel, runBlock);
+        running = null;
+    }
+
+    private void RunBlock(int block)
+    {
+        int begin = block * Block;
+        running!(begin, Math.Min(begin + Block, runCount));
     }
 
     /// <summary>Writes the step back: places and speeds by slot, the objects' transforms, pool boxes and sleep.</summary>

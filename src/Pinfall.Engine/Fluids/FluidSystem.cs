@@ -42,7 +42,25 @@ public sealed class FluidSystem : EngineSystem, IParticleWorld
     /// </summary>
     public TimeSpan lastStepTime => solver is null ? TimeSpan.Zero : Stopwatch.GetElapsedTime(0, solver.LastStepTicks);
 
-    internal FluidSolver Solver => solver ??= new FluidSolver(World.Physics);
+    /// <summary>
+    /// How many threads the solver may share each step's work among (1, the default, keeps it on the
+    /// world's thread). The work is split in fixed blocks of particles and every particle's values
+    /// depend only on the step before, so the liquid moves to the same bits whatever the number; more
+    /// threads only pay off for pools of a few thousand particles.
+    /// </summary>
+    public int threads
+    {
+        get => threadCount;
+        set
+        {
+            threadCount = Math.Clamp(value, 1, Environment.ProcessorCount);
+            if (solver is not null) solver.Threads = threadCount;
+        }
+    }
+
+    private int threadCount = 1;
+
+    internal FluidSolver Solver => solver ??= new FluidSolver(World.Physics) { Threads = threadCount };
 
     internal void Report(GameObject particle, GameObject other) => ParticleCollision?.Invoke(particle, other);
 

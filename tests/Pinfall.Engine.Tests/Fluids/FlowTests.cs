@@ -36,6 +36,36 @@ public sealed class FlowTests : IDisposable
     }
 
     [Fact]
+    public void A_dam_break_fills_the_box_and_settles_with_a_flat_surface_and_every_particle_kept()
+    {
+        // A column of water filling the left third of a closed box 3 wide, let go at once.
+        scene.Chamber(new Vector2(0f, 1f), new Vector2(3f, 2f));
+        scene.Wall("Lid", new Vector2(0f, 2.1f), new Vector2(3.4f, 0.2f));
+        FluidSpawner pool = scene.Pool("water", new Vector2(-1f, 0.95f), new Vector2(1f, 1.9f), 0, 0.06f);
+        scene.Host.RunFrame();
+        int count = pool.liveCount;
+        Assert.InRange(count, 100, 200);
+        scene.Host.RunSeconds(1);
+        Assert.Contains(FluidScene.Positions(pool), p => p.X > 1.2f); // the wave reached the far wall
+        scene.Host.RunSeconds(6);
+
+        Assert.Equal(count, pool.liveCount);
+        List<Vector2> points = FluidScene.Positions(pool);
+        Assert.All(points, p =>
+        {
+            Assert.InRange(p.X, -1.5f + 0.05f, 1.5f - 0.05f);
+            Assert.InRange(p.Y, 0.05f, 2f);
+        });
+        // The surface: the highest particle in each of six strips across the box.
+        float[] tops = Enumerable.Range(0, 6).Select(i => points.Where(p => p.X >= -1.5f + i * 0.5f && p.X < -1f + i * 0.5f).Max(p => p.Y)).ToArray();
+        Assert.True(tops.Max() - tops.Min() < 0.15f, $"the surface runs from {tops.Min()} to {tops.Max()}");
+        // Drops a diameter apart in hexagonal rows would stand this deep across 3 units.
+        float depth = count * 0.12f * 0.12f * MathF.Sqrt(3f) / 2f / 3f;
+        Assert.InRange(tops.Average(), 0.8f * depth, depth + 0.06f);
+        Assert.True(pool.isAsleep || FluidScene.TopSpeed(pool) < 0.1f, $"still moving at {FluidScene.TopSpeed(pool)}");
+    }
+
+    [Fact]
     public void A_shallow_pool_at_rest_goes_to_sleep_and_wakes_when_a_particle_leaves()
     {
         scene.Chamber(new Vector2(0f, 1.5f), new Vector2(3f, 3f));
@@ -91,6 +121,34 @@ public sealed class FlowTests : IDisposable
         run.Host.RunFrames(240);
         return FluidScene.Positions(water).Concat(FluidScene.Positions(lava))
             .Select(p => (BitConverter.SingleToInt32Bits(p.X), BitConverter.SingleToInt32Bits(p.Y))).ToList();
+    }
+
+    /// <summary>A big pool poured over a turning bar onto a box, on <paramref name="threads"/> threads.</summary>
+    private static List<(int X, int Y)> Pour(int threads)
+    {
+        using var run = new FluidScene(3);
+        run.Fluids.threads = threads;
+        run.Chamber(new Vector2(0f, 1.5f), new Vector2(4f, 3f));
+        Rigidbody2D bar = run.Pin(new Vector2(0f, 1.2f), 1.2f);
+        bar.angularVelocity = 90f;
+        run.World.MakeCurrent();
+        var box = new GameObject("Box");
+        box.transform.position = new Vector2(1.2f, 0.3f);
+        box.AddComponent<BoxCollider2D>().size = new Vector2(0.4f, 0.4f);
+        box.AddComponent<Rigidbody2D>().mass = 0.3f;
+        FluidSpawner water = run.Pool("water", new Vector2(-0.5f, 2.2f), new Vector2(2.5f, 1.2f), 1400, 0.05f);
+        run.Host.RunFrames(120);
+        Assert.Equal(1400, water.liveCount);
+        return FluidScene.Positions(water).Append(box.transform.position)
+            .Select(p => (BitConverter.SingleToInt32Bits(p.X), BitConverter.SingleToInt32Bits(p.Y))).ToList();
+    }
+
+    [Fact]
+    public void A_pool_moves_to_the_same_bits_on_one_thread_and_on_several()
+    {
+        List<(int, int)> one = Pour(threads: 1), several = Pour(threads: 4), again = Pour(threads: 1);
+        Assert.Equal(one, again);
+        Assert.Equal(one, several);
     }
 
     [Fact]
