@@ -12,7 +12,10 @@ namespace Pinfall.Engine.Fluids;
 internal sealed partial class FluidSolver
 {
     private List<Touch> touches = new();
-    private List<Touch> nextTouches = new();
+    private List<Touch> sortedTouches = new();
+    private readonly List<Touch> gathered = new();
+    private long[] sortKeys = new long[64];
+    private int[] sortOrder = new int[64];
 
     /// <summary>A particle touching a collider or another pool's particle, keyed like the tracker's pairs.</summary>
     private struct Touch
@@ -33,18 +36,13 @@ internal sealed partial class FluidSolver
         public int PoolB;
     }
 
-    private readonly struct ByKey : IComparer<Touch>
-    {
-        public int Compare(Touch a, Touch b) => a.Key.CompareTo(b.Key);
-    }
-
     private static long KeyOf(Collider2D a, Collider2D b)
         => a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
 
     /// <summary>This step's touches: sleeping pools keep theirs, awake particles are measured afresh.</summary>
     private void Touches(float dt)
     {
-        List<Touch> next = nextTouches;
+        List<Touch> next = gathered;
         next.Clear();
         foreach (Touch t in CollectionsMarshal.AsSpan(touches))
         {
@@ -102,20 +100,32 @@ internal sealed partial class FluidSolver
                 });
             }
         }
-        Span<Touch> span = CollectionsMarshal.AsSpan(next);
-        span.Sort(default(ByKey));
-        // A particle can touch a collider through several of its fixtures, and two particles see each
-        // other from both sides: one touch per pair.
-        int write = 0;
-        for (int read = 0; read < span.Length; read++)
+        // Sorted by key through an array of keys (which sorts without allocating), keeping one touch
+        // per pair: a particle can touch a collider through several of its fixtures, and two particles
+        // see each other from both sides.
+        int total = next.Count;
+        if (sortKeys.Length < total)
         {
-            if (write > 0 && span[write - 1].Key == span[read].Key) continue;
-            span[write++] = span[read];
+            sortKeys = new long[Math.Max(total, sortKeys.Length * 2)];
+            sortOrder = new int[sortKeys.Length];
         }
-        next.RemoveRange(write, next.Count - write);
-        Report(touches, next);
-        nextTouches = touches;
-        touches = next;
+        ReadOnlySpan<Touch> found = CollectionsMarshal.AsSpan(next);
+        for (int i = 0; i < total; i++)
+        {
+            sortKeys[i] = found[i].Key;
+            sortOrder[i] = i;
+        }
+        Array.Sort(sortKeys, sortOrder, 0, total);
+        List<Touch> sorted = sortedTouches;
+        sorted.Clear();
+        for (int i = 0; i < total; i++)
+        {
+            if (i > 0 && sortKeys[i] == sortKeys[i - 1]) continue;
+            sorted.Add(found[sortOrder[i]]);
+        }
+        Report(touches, sorted);
+        sortedTouches = touches;
+        touches = sorted;
     }
 
     /// <summary>Whether the pair touched at the end of the last step.</summary>

@@ -111,6 +111,8 @@ public sealed partial class FluidSpawner
             disc.radius = worldParticleRadius / MaxScale(p.transform.lossyScale);
         }
         disc.layerCached = p.gameObject.layer;
+        // Room for the touches a particle has at once, so that they do not grow its list in play.
+        disc.records.EnsureCapacity(8);
         p.liveIndex = live.Count;
         live.Add(p);
         p.slot = solver.Add(p, disc, pool, p.transform.position);
