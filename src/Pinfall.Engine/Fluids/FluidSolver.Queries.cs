@@ -16,7 +16,7 @@ internal sealed partial class FluidSolver
             {
                 int slot = particle.slot;
                 CircleCollider2D c = colliders[slot];
-                if ((layerMask & (1 << c.layerCached)) == 0) continue;
+                if ((layerMask & (1 << c.layerCached)) == 0 || !c.enabled) continue;
                 if (Flat.Distance2(point, x[slot]) < r2) found.Add(c);
             }
         }
@@ -34,7 +34,7 @@ internal sealed partial class FluidSolver
             {
                 int slot = particle.slot;
                 CircleCollider2D c = colliders[slot];
-                if ((layerMask & (1 << c.layerCached)) == 0) continue;
+                if ((layerMask & (1 << c.layerCached)) == 0 || !c.enabled) continue;
                 if (Flat.Distance2(point, x[slot]) < reach2) found.Add(c);
             }
         }
@@ -51,7 +51,7 @@ internal sealed partial class FluidSolver
             {
                 int slot = particle.slot;
                 CircleCollider2D c = colliders[slot];
-                if ((layerMask & (1 << c.layerCached)) == 0) continue;
+                if ((layerMask & (1 << c.layerCached)) == 0 || !c.enabled) continue;
                 // A ray starting inside a disc does not hit it here; the start-inside rule adds it.
                 Vector2 m = origin - x[slot];
                 float cc = Flat.Length2(m) - r2;

@@ -53,6 +53,8 @@ internal sealed partial class FluidSolver
         for (int a = 0; a < active; a++)
         {
             CircleCollider2D own = colliders[slotOf[a]];
+            // A particle whose disc was switched off touches nothing, as a switched-off collider.
+            if (!own.enabled) continue;
             Vector2 p = ap[a];
             float r = arad[a], reach = r * (1f + TouchSkin), keep = r * (1f + KeepSkin);
             int baseIndex = a * MaxCandidates;
@@ -84,7 +86,7 @@ internal sealed partial class FluidSolver
                 float touch = (r + arad[j]) * (1f + TouchSkin), held = (r + arad[j]) * (1f + KeepSkin);
                 float d2 = Flat.Length2(d);
                 CircleCollider2D other = colliders[slotOf[j]];
-                if (d2 >= held * held || (d2 >= touch * touch && !WasTouching(KeyOf(own, other)))) continue;
+                if (!other.enabled || d2 >= held * held || (d2 >= touch * touch && !WasTouching(KeyOf(own, other)))) continue;
                 float length = MathF.Sqrt(d2);
                 next.Add(new Touch
                 {

@@ -13,7 +13,8 @@ namespace Pinfall.Engine.Physics;
 /// gets a static body of its own. Its size follows the object's scale: a change of scale or of its
 /// placement under the body rebuilds the shape at the next physics step, without contact calls when
 /// the pair still touches afterwards. Disabling it, hiding or destroying its object removes it at
-/// once and sends the Exits it owes.
+/// once and sends the Exits it owes. A fluid particle's disc is the one kind with no body or fixture:
+/// the fluid solver moves it and reports its touches (see <see cref="Fluids.FluidParticle"/>).
 /// </summary>
 public abstract class Collider2D : Component
 {

@@ -11,7 +11,7 @@ public sealed class DeterminismTests
     /// is not on purpose, find the change that moved it. A new runtime may move it too: check that the
     /// other engine tests still pass, then pin the new hash in a commit of its own that names the runtime.
     /// </summary>
-    private const ulong ExpectedHash = 0xDE377CDF2D8729EEUL;
+    private const ulong ExpectedHash = 0xC4305D1A8AD7DC75UL;
 
     [LinuxX64Fact]
     public void The_standard_scene_ends_its_600_steps_in_the_state_pinned_here()
