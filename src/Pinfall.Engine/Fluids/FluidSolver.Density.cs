@@ -13,92 +13,81 @@ internal sealed partial class FluidSolver
 
     /// <summary>
     /// Same-pool particles within the pool's kernel reach, and other pools' particles near enough to
-    /// touch on a layer this one meets. Each pair is looked at once, from the particle earlier in the
-    /// grid, which searches forward only: the rest of its own cell and the cell to its right, then the
-    /// three cells of the row above, each run of cells one run of the sorted particles. The pair goes
-    /// into both lists. Run on one thread, as it writes to other particles' lists.
+    /// touch on a layer this one meets, searched in the nine cells around the particle's own: three
+    /// runs of the sorted particles, one per row of cells.
     /// </summary>
-    private void FindNeighbours()
+    private void FindNeighbours(int begin, int end)
     {
-        int n = active;
         int[] starts = cellStart, list = nbr, pool = apool, counts = nbrCount;
         int nx = gridColumns, ny = gridRows;
         bool several = activePools > 1;
-        float widest = 0f;
-        foreach (FluidPool? p in pools)
-            if (p is { Asleep: false, Count: > 0 }) widest = Math.Max(widest, p.H2);
         Vector2[] pos = ap;
-        Array.Clear(counts, 0, n);
-        Span<int> found = stackalloc int[ScanLimit + 1];
-        for (int a = 0; a < n; a++)
+        for (int a = begin; a < end; a++)
         {
             int own = pool[a];
-            float h2 = several ? widest : pools[own]!.H2;
-            float px = pos[a].X, py = pos[a].Y;
+            float h2 = pools[own]!.H2;
+            Vector2 p = pos[a];
             int cx = cellX[a], cy = cellY[a];
             int x0 = Math.Max(cx - 1, 0), x1 = Math.Min(cx + 1, nx - 1);
-            int k = 0;
-            // Plain float arithmetic, and every candidate written with only those in reach kept:
-            // several times faster here than the vector types' dot products and a guess per candidate.
-            for (int j = a + 1, to = starts[cy * nx + x1 + 1]; j < to; j++)
+            // The list has room for the particle itself, found along with its neighbours and taken
+            // out afterwards, and for one more candidate than it keeps.
+            int baseIndex = a * ListStride, k = baseIndex, full = baseIndex + MaxNeighbours + 1;
+            float px = p.X, py = p.Y;
+            for (int row = Math.Max(cy - 1, 0), lastRow = Math.Min(cy + 1, ny - 1); row <= lastRow && k < full; row++)
             {
-                float dx = px - pos[j].X, dy = py - pos[j].Y;
-                found[k] = j;
-                k += dx * dx + dy * dy < h2 ? 1 : 0;
-                if (k == ScanLimit) break;
-            }
-            if (cy + 1 < ny && k < ScanLimit)
-            {
-                for (int j = starts[(cy + 1) * nx + x0], to = starts[(cy + 1) * nx + x1 + 1]; j < to; j++)
+                int from = starts[row * nx + x0], to = starts[row * nx + x1 + 1];
+                // Plain float arithmetic, and every candidate written with only those in reach kept:
+                // several times faster here than the vector types' dot products and a guess per
+                // candidate.
+                for (int j = from; j < to; j++)
                 {
                     float dx = px - pos[j].X, dy = py - pos[j].Y;
-                    found[k] = j;
-                    k += dx * dx + dy * dy < h2 ? 1 : 0;
-                    if (k == ScanLimit) break;
+                    int inside = dx * dx + dy * dy < h2 ? 1 : 0;
+                    list[k] = j;
+                    k += inside;
+                    if (k == full) break;
                 }
             }
-            for (int m = 0; m < k; m++)
+            for (int m = baseIndex; m < k; m++)
             {
-                int j = found[m];
-                if (several && !Neighbours(a, j)) continue;
-                if (counts[a] < MaxNeighbours) list[a * ListStride + counts[a]++] = j;
-                if (counts[j] < MaxNeighbours) list[j * ListStride + counts[j]++] = a;
+                if (list[m] != a) continue;
+                list[m] = list[--k];
+                break;
             }
-        }
-        for (int a = 0; a < n; a++)
-        {
-            if (several) OwnFirst(a);
-            else nbrOwn[a] = counts[a];
+            if (k > baseIndex + MaxNeighbours) k = baseIndex + MaxNeighbours;
+            if (several) k = KeepOwnAndTouching(a, baseIndex, k);
+            else nbrOwn[a] = k - baseIndex;
+            counts[a] = k - baseIndex;
         }
     }
 
-    /// <summary>Candidates kept per particle in one forward search.</summary>
-    private const int ScanLimit = 64;
-
-    /// <summary>When several pools are awake: whether a pair found within the widest reach are neighbours.</summary>
-    private bool Neighbours(int a, int j)
+    /// <summary>
+    /// When several pools are awake: orders a particle's candidates with its own pool's first (how many
+    /// goes to the own-count) and then those of other pools close enough to touch on a layer it meets.
+    /// </summary>
+    private int KeepOwnAndTouching(int a, int from, int to)
     {
-        float d2 = Flat.Distance2(ap[a], ap[j]);
-        if (apool[j] == apool[a]) return d2 < pools[apool[a]]!.H2;
-        float reach = (arad[a] + arad[j]) * (1f + KeepSkin);
-        if (d2 >= reach * reach || (physics.MaskOf(alayer[a]) & (1 << alayer[j])) == 0) return false;
-        return !physics.HasIgnoredPairs || physics.ShouldCollide(colliders[slotOf[a]], colliders[slotOf[j]]);
-    }
-
-    /// <summary>Puts a particle's own pool's neighbours first in its list (how many goes to the own-count).</summary>
-    private void OwnFirst(int a)
-    {
-        int own = apool[a], from = a * ListStride, to = from + nbrCount[a];
+        int own = apool[a], mask = physics.MaskOf(alayer[a]);
+        float ra = arad[a];
+        bool ignoring = physics.HasIgnoredPairs;
         Span<int> others = stackalloc int[MaxNeighbours];
         int k = from, o = 0;
         for (int m = from; m < to; m++)
         {
             int j = nbr[m];
-            if (apool[j] == own) nbr[k++] = j;
-            else others[o++] = j;
+            if (apool[j] == own)
+            {
+                nbr[k++] = j;
+                continue;
+            }
+            float reach = (ra + arad[j]) * (1f + KeepSkin);
+            if (Flat.Distance2(ap[a], ap[j]) >= reach * reach || (mask & (1 << alayer[j])) == 0) continue;
+            if (ignoring && !physics.ShouldCollide(colliders[slotOf[a]], colliders[slotOf[j]])) continue;
+            others[o++] = j;
         }
         nbrOwn[a] = k - from;
         for (int m = 0; m < o; m++) nbr[k++] = others[m];
+        return k;
     }
 
     /// <summary>
@@ -109,7 +98,7 @@ internal sealed partial class FluidSolver
     private void Densities(int begin, int end)
     {
         int[] list = nbr, owns = nbrOwn, pool = apool;
-        float[] gradients = pairGradient, distances = pairDistance, multipliers = lambda;
+        float[] gradients = pairGradient, multipliers = lambda;
         Vector2[] pos = ap;
         for (int a = begin; a < end; a++)
         {
@@ -120,7 +109,6 @@ internal sealed partial class FluidSolver
             float px = pos[a].X, py = pos[a].Y, gx = 0f, gy = 0f;
             ReadOnlySpan<int> near = list.AsSpan(baseIndex, owns[a]);
             Span<float> slopes = gradients.AsSpan(baseIndex, near.Length);
-            Span<float> lengths = distances.AsSpan(baseIndex, near.Length);
             for (int k = 0; k < near.Length; k++)
             {
                 Vector2 q = pos[near[k]];
@@ -130,14 +118,12 @@ internal sealed partial class FluidSolver
                 {
                     // Out of reach since the search, or on the same spot: no direction to push along.
                     slopes[k] = 0f;
-                    lengths[k] = MathF.Sqrt(r2);
                     if (r2 < h2) density += poly6 * h2 * h2 * h2;
                     continue;
                 }
                 float w = h2 - r2;
                 density += poly6 * w * w * w;
                 float r = MathF.Sqrt(r2);
-                lengths[k] = r;
                 float g = spiky * (h - r) * (h - r) / r;
                 slopes[k] = g;
                 gx += dx * g;
@@ -167,12 +153,11 @@ internal sealed partial class FluidSolver
         {
             FluidPool liquid = pools[pool[a]]!;
             float h = liquid.H, la = multipliers[a], ra = radius[a], ma = liquid.Mass;
-            float close = CloseSpacing * ra;
+            float close = CloseSpacing * ra, close2 = close * close;
             float px = pos[a].X, py = pos[a].Y, sx = 0f, sy = 0f, cx = 0f, cy = 0f;
             int baseIndex = a * ListStride, ownEnd = baseIndex + owns[a];
             ReadOnlySpan<int> near = list.AsSpan(baseIndex, owns[a]);
             ReadOnlySpan<float> slopes = gradients.AsSpan(baseIndex, near.Length);
-            ReadOnlySpan<float> lengths = pairDistance.AsSpan(baseIndex, near.Length);
             for (int k = 0; k < near.Length; k++)
             {
                 int j = near[k];
@@ -182,14 +167,15 @@ internal sealed partial class FluidSolver
                 float f = (la + multipliers[j]) * slopes[k];
                 sx -= dx * f;
                 sy -= dy * f;
-                float r = lengths[k];
-                if (r >= close) continue;
-                if (r * r < Coincident)
+                float r2 = dx * dx + dy * dy;
+                if (r2 >= close2) continue;
+                if (r2 < Coincident)
                 {
                     // Two particles on one spot: the one first in the grid steps aside a little.
                     sy += (a < j ? 0.05f : -0.05f) * h / (liquid.InvRestDensity * CorrectionShare);
                     continue;
                 }
+                float r = MathF.Sqrt(r2);
                 float push = (close - r) / r * CloseStiffness;
                 cx += dx * push;
                 cy += dy * push;

@@ -32,8 +32,8 @@ internal sealed partial class FluidSolver
     /// <summary>Neighbours kept per particle; a packed particle has about twenty within its reach.</summary>
     public const int MaxNeighbours = 32;
 
-    /// <summary>Places per particle in the neighbour lists.</summary>
-    private const int ListStride = MaxNeighbours;
+    /// <summary>Places per particle in the neighbour lists: the neighbours, itself while searching, one spare.</summary>
+    private const int ListStride = MaxNeighbours + 2;
 
     /// <summary>Fixtures a particle is tested against per step.</summary>
     public const int MaxCandidates = 12;
@@ -110,7 +110,6 @@ internal sealed partial class FluidSolver
     private int[] cellY = new int[64];
     private int[] nbr = new int[64 * ListStride];
     private float[] pairGradient = new float[64 * ListStride];
-    private float[] pairDistance = new float[64 * ListStride];
     private int[] nbrCount = new int[64];
     private int[] nbrOwn = new int[64];
     private int[] cand = new int[64 * MaxCandidates];
@@ -128,7 +127,7 @@ internal sealed partial class FluidSolver
     private int gridRows;
 
     // The passes, made once so that running them allocates nothing.
-    private readonly Action<int, int> findCandidates, sweep, densities, corrections, advance, velocities, viscosity;
+    private readonly Action<int, int> findNeighbours, findCandidates, sweep, densities, corrections, advance, velocities, viscosity;
     private readonly Action<int> runBlock;
     private readonly ParallelOptions parallel = new();
     private Action<int, int>? running;
@@ -139,6 +138,7 @@ internal sealed partial class FluidSolver
     {
         this.physics = physics;
         contacts = physics.Contacts;
+        findNeighbours = FindNeighbours;
         findCandidates = FindCandidates;
         sweep = Sweep;
         densities = Densities;
@@ -283,7 +283,6 @@ internal sealed partial class FluidSolver
         cellY = new int[size];
         nbr = new int[size * ListStride];
         pairGradient = new float[size * ListStride];
-        pairDistance = new float[size * ListStride];
         nbrCount = new int[size];
         nbrOwn = new int[size];
         cand = new int[size * MaxCandidates];
@@ -504,7 +503,7 @@ internal sealed partial class FluidSolver
     {
         int n = active;
         stepTime = dt;
-        FindNeighbours();
+        Run(findNeighbours, n);
         Run(findCandidates, n);
         Run(sweep, n);
         for (int round = 0; round < Iterations; round++)
