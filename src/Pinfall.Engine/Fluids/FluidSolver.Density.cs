@@ -100,11 +100,19 @@ internal sealed partial class FluidSolver
         int[] list = nbr, owns = nbrOwn, pool = apool;
         float[] gradients = pairGradient, multipliers = lambda;
         Vector2[] pos = ap;
+        int current = -1;
+        float h = 0f, h2 = 0f, poly6 = 0f, spiky = 0f, self = 0f, inverse = 0f, epsilon = 0f;
         for (int a = begin; a < end; a++)
         {
-            FluidPool liquid = pools[pool[a]]!;
-            float h = liquid.H, h2 = liquid.H2, poly6 = liquid.Poly6, spiky = liquid.Spiky;
-            float density = liquid.SelfDensity, squares = 0f;
+            if (pool[a] != current)
+            {
+                // The pool's constants, read again only where the grid passes from one pool to another.
+                current = pool[a];
+                FluidPool liquid = pools[current]!;
+                (h, h2, poly6, spiky) = (liquid.H, liquid.H2, liquid.Poly6, liquid.Spiky);
+                (self, inverse, epsilon) = (liquid.SelfDensity, liquid.InvRestDensity, liquid.Epsilon);
+            }
+            float density = self, squares = 0f;
             int baseIndex = a * ListStride;
             float px = pos[a].X, py = pos[a].Y, gx = 0f, gy = 0f;
             ReadOnlySpan<int> near = list.AsSpan(baseIndex, owns[a]);
@@ -130,10 +138,9 @@ internal sealed partial class FluidSolver
                 gy += dy * g;
                 squares += g * g * r2;
             }
-            float c = density * liquid.InvRestDensity - 1f;
+            float c = density * inverse - 1f;
             if (c <= 0f) c *= SurfacePull;
-            float inv2 = liquid.InvRestDensity * liquid.InvRestDensity;
-            multipliers[a] = c == 0f ? 0f : -c / ((gx * gx + gy * gy + squares) * inv2 + liquid.Epsilon);
+            multipliers[a] = c == 0f ? 0f : -c / ((gx * gx + gy * gy + squares) * inverse * inverse + epsilon);
         }
     }
 
@@ -149,10 +156,17 @@ internal sealed partial class FluidSolver
         int[] list = nbr, counts = nbrCount, owns = nbrOwn, pool = apool;
         float[] gradients = pairGradient, multipliers = lambda, radius = arad;
         Vector2[] pos = ap, moves = adp;
+        int current = -1;
+        float h = 0f, ma = 0f, scale = 0f;
         for (int a = begin; a < end; a++)
         {
-            FluidPool liquid = pools[pool[a]]!;
-            float h = liquid.H, la = multipliers[a], ra = radius[a], ma = liquid.Mass;
+            if (pool[a] != current)
+            {
+                current = pool[a];
+                FluidPool liquid = pools[current]!;
+                (h, ma, scale) = (liquid.H, liquid.Mass, liquid.InvRestDensity * CorrectionShare);
+            }
+            float la = multipliers[a], ra = radius[a];
             float close = CloseSpacing * ra, close2 = close * close;
             float px = pos[a].X, py = pos[a].Y, sx = 0f, sy = 0f, cx = 0f, cy = 0f;
             int baseIndex = a * ListStride, ownEnd = baseIndex + owns[a];
@@ -172,7 +186,7 @@ internal sealed partial class FluidSolver
                 if (r2 < Coincident)
                 {
                     // Two particles on one spot: the one first in the grid steps aside a little.
-                    sy += (a < j ? 0.05f : -0.05f) * h / (liquid.InvRestDensity * CorrectionShare);
+                    sy += (a < j ? 0.05f : -0.05f) * h / scale;
                     continue;
                 }
                 float r = MathF.Sqrt(r2);
@@ -198,7 +212,6 @@ internal sealed partial class FluidSolver
                 cx += dx * push;
                 cy += dy * push;
             }
-            float scale = liquid.InvRestDensity * CorrectionShare;
             var move = new Vector2(sx * scale + cx, sy * scale + cy);
             // One round never moves a particle more than half its radius: the fixtures near its path
             // were chosen with room for that much.
