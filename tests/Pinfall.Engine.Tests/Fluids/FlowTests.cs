@@ -85,6 +85,32 @@ public sealed class FlowTests : IDisposable
         Assert.Equal(149, scene.Fluids.movingCount);
     }
 
+    [Fact]
+    public void A_particle_or_a_whole_pool_moved_by_code_carries_on_from_where_it_was_put()
+    {
+        scene.Chamber(new Vector2(0f, 1f), new Vector2(2f, 2f));
+        scene.Chamber(new Vector2(5f, 1f), new Vector2(2f, 2f));
+        FluidSpawner pool = scene.Pool("water", new Vector2(0f, 0.3f), new Vector2(1.9f, 0.5f), 60);
+        scene.Host.RunSeconds(4);
+        Assert.True(pool.isAsleep);
+
+        // One drop lifted above the pool falls back in; the sleeping pool wakes for it.
+        GameObject drop = FluidScene.Particles(pool)[0];
+        drop.transform.position = new Vector2(0.2f, 1.5f);
+        scene.Host.RunFrames(3);
+        Assert.False(pool.isAsleep);
+        Assert.InRange(drop.transform.position.Y, 1.3f, 1.5f);
+        scene.Host.RunSeconds(1);
+        Assert.True(drop.transform.position.Y < 0.6f);
+
+        // The spawner moved into the other chamber takes its particles along, and they settle there.
+        pool.transform.position += new Vector2(5f, 0.2f);
+        scene.Host.RunSeconds(2);
+        Assert.Equal(60, pool.liveCount);
+        Assert.All(FluidScene.Positions(pool), p => Assert.InRange(p.X, 4f, 6f));
+        Assert.All(FluidScene.Positions(pool), p => Assert.InRange(p.Y, 0f, 1f));
+    }
+
     public enum Release { Unpin, Destroy }
 
     [Theory]
