@@ -16,11 +16,13 @@ public static class FluidStepBench
     /// <summary>
     /// The median fluid step, in milliseconds, of <paramref name="particles"/> water particles tumbling
     /// in a turning box with three rigid bodies, over <paramref name="steps"/> steps after
-    /// <paramref name="warmup"/> steps to get the liquid moving.
+    /// <paramref name="warmup"/> steps to get the liquid moving, with the solver's work shared among
+    /// <paramref name="threads"/> threads.
     /// </summary>
-    public static double MedianStepMs(int particles, float radius = 0.06f, int steps = 300, int warmup = 100)
+    public static double MedianStepMs(int particles, float radius = 0.06f, int steps = 300, int warmup = 100, int threads = 1)
     {
         FluidBox box = FluidBox.Build(particles, radius, seed: 1, spin: Spin, bodies: 3);
+        FluidSystem.Of(box.World).threads = threads;
         try
         {
             for (int i = 0; i < warmup; i++) box.World.Step(FluidBox.Step);

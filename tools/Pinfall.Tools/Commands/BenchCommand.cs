@@ -8,7 +8,8 @@ namespace Pinfall.Tools.Commands;
 /// <summary>
 /// <c>bench physics --particles N</c>: the cost of the engine's physics layer over bare Aether for a
 /// settled pile of rigid discs, as one ratio line. <c>bench fluid</c>: the fluid solver's step for a
-/// tumbling pool, and its ratio to the same pool made of Aether bodies.
+/// tumbling pool (on one thread unless <c>--threads</c> says more), and its ratio to the same pool made
+/// of Aether bodies.
 /// </summary>
 public static class BenchCommand
 {
@@ -60,8 +61,17 @@ public static class BenchCommand
                 if (r.GetValueOrDefault<int>() is < 1 or > 20000) r.AddError($"{count.Name} must be 1 to 20000.");
             });
         }
-        var fluid = new Command("fluid", "The fluid solver's step for a tumbling pool, and its ratio to Aether-body particles.") { pool, versus };
-        fluid.SetAction(result => RunFluid(result.GetValue(pool), result.GetValue(versus), result.InvocationConfiguration.Output));
+        Option<int> threads = new("--threads")
+        {
+            Description = "Threads the solver shares the tumbling pool's step among.",
+            DefaultValueFactory = _ => 1,
+        };
+        threads.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() is < 1 or > 64) r.AddError("--threads must be 1 to 64.");
+        });
+        var fluid = new Command("fluid", "The fluid solver's step for a tumbling pool, and its ratio to Aether-body particles.") { pool, versus, threads };
+        fluid.SetAction(result => RunFluid(result.GetValue(pool), result.GetValue(versus), result.GetValue(threads), result.InvocationConfiguration.Output));
         return new Command("bench", "Benchmarks with budgets.") { physics, fluid };
     }
 
@@ -90,11 +100,11 @@ public static class BenchCommand
         return 0;
     }
 
-    private static int RunFluid(int particles, int versus, TextWriter stdout)
+    private static int RunFluid(int particles, int versus, int threads, TextWriter stdout)
     {
         // The best of three runs: the first also pays for compiling the solver, and the machine may be busy.
         double step = double.MaxValue;
-        for (int run = 0; run < 3; run++) step = Math.Min(step, FluidStepBench.MedianStepMs(particles));
+        for (int run = 0; run < 3; run++) step = Math.Min(step, FluidStepBench.MedianStepMs(particles, threads: threads));
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fluid step ms {particles}: {step:0.000}"));
         (double solver, double aether) = FluidStepBench.AgainstAether(versus);
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
