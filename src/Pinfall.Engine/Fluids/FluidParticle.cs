@@ -4,9 +4,13 @@ using Pinfall.Engine.Physics;
 namespace Pinfall.Engine.Fluids;
 
 /// <summary>
-/// Marks one particle of a pool and passes its collisions on to <see cref="FluidSystem.ParticleCollision"/>.
-/// Hiding its object takes it out of the pool at once: it stops, leaves the physics and is no longer
-/// drawn or counted.
+/// Marks one particle of a pool. Its place and speed live in the world's fluid solver, which moves the
+/// object every physics step; moving the object by code puts the particle there. Its collider, a
+/// <see cref="CircleCollider2D"/>, has no physics body: it is how the particle appears to contact
+/// calls (as <see cref="Collision2D.collider"/> or a trigger's other side), to rays and overlap tests
+/// (a solid disc), and to <see cref="Collider2D.IsTouching"/>. The particle's collisions are passed on to
+/// <see cref="FluidSystem.ParticleCollision"/>. Hiding its object takes it out of play at once: it
+/// stops, leaves the solver, touches nothing and is no longer drawn or counted.
 /// </summary>
 public sealed class FluidParticle : Behaviour
 {
@@ -14,7 +18,11 @@ public sealed class FluidParticle : Behaviour
     private FluidSpawner? owner;
 
     [NotCopied] internal int liveIndex = -1;
-    [NotCopied] private Rigidbody2D? body;
+
+    /// <summary>The particle's slot in the solver while it is in play, else -1.</summary>
+    [NotCopied] internal int slot = -1;
+
+    [NotCopied] internal CircleCollider2D? disc;
     [NotCopied] private FluidSystem? system;
 
     /// <summary>The pool this particle belongs to, or null once it was cleared from it.</summary>
@@ -23,15 +31,21 @@ public sealed class FluidParticle : Behaviour
     /// <summary>Whether the particle is in play: in its pool, drawn and counted.</summary>
     public bool isLive => liveIndex >= 0;
 
-    /// <summary>World position of the particle's body (its object's when it has none).</summary>
-    internal Vector2 Position
+    /// <summary>
+    /// The particle's speed in units a second (zero while out of play). Setting it wakes its pool, so a
+    /// script can throw a particle.
+    /// </summary>
+    public Vector2 velocity
     {
-        get
+        get => slot >= 0 && system is not null ? system.Solver.VelocityOf(slot) : Vector2.Zero;
+        set
         {
-            Rigidbody2D? rb = body ??= GetComponent<Rigidbody2D>();
-            return rb is not null ? rb.position : transform.position;
+            if (slot >= 0 && system is not null) system.Solver.SetVelocity(slot, value);
         }
     }
+
+    /// <summary>The particle's world position: the solver's after the last step, its object's while out of play.</summary>
+    internal Vector2 Position => slot >= 0 && system is not null ? system.Solver.PositionOf(slot) : transform.position;
 
     internal void SetOwner(FluidSpawner? spawner) => owner = spawner;
 
@@ -42,15 +56,7 @@ public sealed class FluidParticle : Behaviour
 
     internal override void OnBecameActive() => owner?.Join(this);
 
-    internal override void OnBecameInactive()
-    {
-        owner?.Leave(this);
-        // The body has left the physics already; a stopped body is what the game expects to find.
-        Rigidbody2D? rb = body ??= GetComponent<Rigidbody2D>();
-        if (rb is null) return;
-        rb.velocity = Vector2.Zero;
-        rb.angularVelocity = 0f;
-    }
+    internal override void OnBecameInactive() => owner?.Leave(this);
 
     internal override void OnRemoved() => owner?.Leave(this);
 }

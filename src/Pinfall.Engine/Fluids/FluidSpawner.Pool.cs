@@ -70,57 +70,52 @@ public sealed partial class FluidSpawner
     private void Create(Vector2 at, int layer, float radius)
     {
         GameObject go;
+        bool show = true;
         if (particleTemplate is null)
         {
-            // Built hidden, so the body joins the physics once, with its final place and settings.
+            // Built hidden, so the particle joins the solver once, with its final place and settings.
             go = gameObject.CreateChild("Particle");
             go.SetActive(false);
             go.transform.position = at;
-            go.tag = particleTag;
-            go.layer = layer;
-            AddBody(go);
-            AddCollider(go, radius);
-            go.AddComponent<FluidParticle>().SetOwner(this);
-            go.SetActive(true);
-            return;
         }
-
-        go = gameObject.World.Instantiate(particleTemplate, at, 0f, transform);
+        else
+        {
+            go = gameObject.World.InstantiateHidden(particleTemplate, at, transform, out show);
+            // The solver moves the particle; a body of its own would fight it.
+            foreach (Rigidbody2D body in go.GetComponents<Rigidbody2D>()) gameObject.World.DestroyImmediate(body);
+        }
         go.tag = particleTag;
         go.layer = layer;
-        if (go.GetComponent<Rigidbody2D>() is null) AddBody(go);
-        CircleCollider2D collider = go.GetComponent<CircleCollider2D>() ?? AddCollider(go, radius);
-        collider.radius = radius / MaxScale(go.transform.lossyScale);
-        collider.isTrigger = false;
+        CircleCollider2D disc = go.GetComponent<CircleCollider2D>() ?? go.AddComponent<CircleCollider2D>();
+        disc.BecomeParticle();
+        disc.radius = radius / MaxScale(go.transform.lossyScale);
+        disc.isTrigger = false;
         FluidParticle particle = go.GetComponent<FluidParticle>() ?? go.AddComponent<FluidParticle>();
         particle.SetOwner(this);
-        if (go.activeInHierarchy) Join(particle);
+        particle.disc = disc;
+        go.SetActive(show);
     }
 
-    private void AddBody(GameObject go)
-    {
-        Rigidbody2D body = go.AddComponent<Rigidbody2D>();
-        body.mass = particleMass;
-        body.drag = drag;
-        // Round particles gain nothing from turning; a fixed rotation keeps a resting pool calm.
-        body.freezeRotation = true;
-    }
+    private FluidSolver Solver => FluidSystem.Of(gameObject.World).Solver;
 
-    private CircleCollider2D AddCollider(GameObject go, float radius)
-    {
-        CircleCollider2D collider = go.AddComponent<CircleCollider2D>();
-        collider.radius = radius / MaxScale(go.transform.lossyScale);
-        collider.friction = friction;
-        collider.bounciness = bounciness;
-        return collider;
-    }
-
-    /// <summary>A particle of this pool came into play.</summary>
+    /// <summary>A particle of this pool came into play: the solver takes it where its object stands, at rest.</summary>
     internal void Join(FluidParticle p)
     {
         if (p.liveIndex >= 0) return;
+        FluidSolver solver = Solver;
+        pool ??= solver.Register(this);
+        CircleCollider2D disc = p.disc ??= p.GetComponent<CircleCollider2D>() ?? p.gameObject.AddComponent<CircleCollider2D>();
+        if (!disc.isParticle)
+        {
+            disc.BecomeParticle();
+            disc.radius = worldParticleRadius / MaxScale(p.transform.lossyScale);
+        }
+        disc.layerCached = p.gameObject.layer;
+        // Room for the touches a particle has at once, so that they do not grow its list in play.
+        disc.records.EnsureCapacity(8);
         p.liveIndex = live.Count;
         live.Add(p);
+        p.slot = solver.Add(p, disc, pool, p.transform.position);
     }
 
     /// <summary>A particle of this pool left play; the last live one takes its slot.</summary>
@@ -134,5 +129,8 @@ public sealed partial class FluidSpawner
         moved.liveIndex = index;
         live.RemoveAt(last);
         p.liveIndex = -1;
+        if (p.slot < 0) return;
+        Solver.Remove(p.slot);
+        p.slot = -1;
     }
 }

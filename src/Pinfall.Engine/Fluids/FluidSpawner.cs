@@ -6,15 +6,20 @@ namespace Pinfall.Engine.Fluids;
 
 /// <summary>
 /// A pool of liquid (water, lava, poison): when it starts it fills its region with small round
-/// particles, and every frame it draws the live ones as one body of fluid. Each particle is a child
-/// object with a dynamic Rigidbody2D, a solid CircleCollider2D and <see cref="particleTag"/>, on the
-/// spawner's layer; see <see cref="FluidParticle"/>. Sizes are in the spawner's own space, so its scale
-/// scales the pool; and being children, the particles go along when code moves the spawner's object.
+/// particles, the world's fluid solver moves them as one liquid (see <see cref="FluidSystem"/>), and
+/// every frame the pool draws the live ones as one body of fluid. Each particle is a child object with
+/// a <see cref="FluidParticle"/>, a CircleCollider2D of the particle's size (solid, with no physics body
+/// of its own: the solver pushes it out of the fixtures around it and pushes dynamic bodies back) and
+/// <see cref="particleTag"/>, on the spawner's layer. Sizes are in the spawner's own space, so its
+/// scale scales the pool; and being children, the particles go along when code moves the spawner's
+/// object. How the liquid flows is set per pool: <see cref="viscosity"/>, <see cref="drag"/>,
+/// <see cref="gravityScale"/>, and against fixtures <see cref="friction"/> and <see cref="bounciness"/>.
 /// </summary>
 public sealed partial class FluidSpawner : Behaviour, IDrawSource, IColored
 {
     [NotCopied] private readonly List<FluidParticle> live = new();
     [NotCopied] private Vector2[] positions = Array.Empty<Vector2>();
+    [NotCopied] private FluidPool? pool;
 
     // Copied, so a copy of a spawner that has filled its pool keeps the copied particles instead of adding more.
     private bool spawned;
@@ -43,8 +48,10 @@ public sealed partial class FluidSpawner : Behaviour, IDrawSource, IColored
     public Color fillColor = new(0.2f, 0.5f, 1f, 0.9f);
 
     /// <summary>
-    /// Optional custom particle. The spawner still gives it its place, tag, layer and radius, and adds a
-    /// Rigidbody2D or CircleCollider2D it lacks (with the settings below); the ones it has keep theirs.
+    /// Optional custom particle, whose components (a behaviour that reacts to touches, say) every
+    /// particle gets. The spawner still gives it its place, tag, layer and radius, and its
+    /// CircleCollider2D, made solid (or added when it has none), becomes the particle's disc. A
+    /// Rigidbody2D on the template's root is taken off: the solver moves the particles.
     /// </summary>
     public Template? particleTemplate;
 
@@ -60,17 +67,30 @@ public sealed partial class FluidSpawner : Behaviour, IDrawSource, IColored
     /// <summary>Physics layer of the particles; -1 puts them on the spawner's own layer.</summary>
     public int particleLayer = -1;
 
-    /// <summary>Mass of each particle in kilograms.</summary>
+    /// <summary>Mass of each particle in kilograms: what a dynamic body feels when the liquid pushes it.</summary>
     public float particleMass = 0.02f;
 
-    /// <summary>Grip between particles and what they flow over; low, so a pool levels out.</summary>
+    /// <summary>
+    /// Share of a particle's sliding speed along a fixture it touches lost each step, 0 to 1; low, so a
+    /// pool levels out.
+    /// </summary>
     public float friction = 0.05f;
 
-    /// <summary>Bounce of a particle, 0 to 1; liquids do not bounce.</summary>
+    /// <summary>Share of a particle's speed into a fixture it keeps bouncing back, 0 to 1; liquids do not bounce.</summary>
     public float bounciness;
 
     /// <summary>Linear damping of each particle, which calms a sloshing pool.</summary>
     public float drag = 1f;
+
+    /// <summary>How strongly gravity pulls the particles: 0 floats, 1 is normal.</summary>
+    public float gravityScale = 1f;
+
+    /// <summary>
+    /// How thick the liquid is, 0 to 1: the share of the difference between a particle's speed and its
+    /// neighbours' mean speed it gives up each step. Below 0 (the default) the pool takes its tag's
+    /// usual value (<see cref="ViscosityOf"/>): water runs, poison is heavier, lava creeps.
+    /// </summary>
+    public float viscosity = -1f;
 
     /// <summary>One of <see cref="SortingLayers.Names"/>; later layers draw in front.</summary>
     public string sortingLayerName = SortingLayers.Default;
@@ -116,6 +136,25 @@ public sealed partial class FluidSpawner : Behaviour, IDrawSource, IColored
     /// <summary>Particles in play: made by this spawner and not hidden or destroyed since.</summary>
     public int liveCount => live.Count;
 
+    /// <summary>
+    /// The pool has come to rest: its particles keep still and cost nothing until something moves near
+    /// them, a particle comes or goes, or gravity changes.
+    /// </summary>
+    public bool isAsleep => pool is { Asleep: true };
+
+    /// <summary>The viscosity a pool with this particle tag takes when its own is below 0.</summary>
+    public static float ViscosityOf(string? tag) => tag switch
+    {
+        "lava" => 0.3f,
+        "Posion" or "poison" => 0.12f,
+        _ => 0.02f,
+    };
+
+    internal float EffectiveViscosity => viscosity >= 0f ? viscosity : ViscosityOf(particleTag);
+
+    /// <summary>The particles in play, for the solver's queries.</summary>
+    internal List<FluidParticle> Live => live;
+
     /// <summary>The particles in play, with their world positions; reading it allocates nothing.</summary>
     public LiveParticleList LiveParticles => new(live);
 
@@ -125,6 +164,13 @@ public sealed partial class FluidSpawner : Behaviour, IDrawSource, IColored
     protected internal override void Start()
     {
         if (spawnOnStart && !spawned) Spawn();
+    }
+
+    internal override void OnRemoved()
+    {
+        if (pool is null) return;
+        Solver.Unregister(pool);
+        pool = null;
     }
 
     void IDrawSource.CollectDrawItems(DrawListBuilder draw)

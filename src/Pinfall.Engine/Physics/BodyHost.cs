@@ -39,6 +39,14 @@ internal sealed class BodyHost
     /// <summary>The body was awake as the step began, so the step may have moved it.</summary>
     public bool AwakeBefore;
 
+    /// <summary>The fluid step that last gathered this body, and its place among that step's bodies.</summary>
+    public int FluidStamp = int.MinValue;
+    public int FluidIndex;
+
+    /// <summary>Where the liquid saw the body at the end of the step before that one, and then.</summary>
+    public SolidPose FluidPose0;
+    public SolidPose FluidPose1;
+
     /// <summary>The transform the body follows and writes back to.</summary>
     public Transform Transform => Rigidbody is not null ? Rigidbody.transform : StaticOwner!.transform;
 }

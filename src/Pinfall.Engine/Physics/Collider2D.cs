@@ -13,7 +13,8 @@ namespace Pinfall.Engine.Physics;
 /// gets a static body of its own. Its size follows the object's scale: a change of scale or of its
 /// placement under the body rebuilds the shape at the next physics step, without contact calls when
 /// the pair still touches afterwards. Disabling it, hiding or destroying its object removes it at
-/// once and sends the Exits it owes.
+/// once and sends the Exits it owes. A fluid particle's disc is the one kind with no body or fixture:
+/// the fluid solver moves it and reports its touches (see <see cref="Fluids.FluidParticle"/>).
 /// </summary>
 public abstract class Collider2D : Component
 {
@@ -39,6 +40,20 @@ public abstract class Collider2D : Component
     [NotCopied] internal bool dirty;
     [NotCopied] internal int layerCached;
     [NotCopied] internal ColliderPlacement placement;
+
+    /// <summary>
+    /// The collider of a fluid particle: it gets no fixture. The fluid solver moves its object and
+    /// reports its touches, and the queries find it through the solver. Copied, so a copied particle
+    /// stays one.
+    /// </summary>
+    internal bool isParticle;
+
+    // The fluid step that last gathered this collider, the pool query that last listed it, and where its
+    // fixtures sit among that step's solids.
+    [NotCopied] internal int fluidStamp = int.MinValue;
+    [NotCopied] internal int fluidMark;
+    [NotCopied] internal int fluidFirst;
+    [NotCopied] internal int fluidCount;
 
     /// <summary>Whether the collider takes part; false removes it from the simulation at once.</summary>
     public bool enabled
@@ -136,7 +151,8 @@ public abstract class Collider2D : Component
         get
         {
             if (host?.Rigidbody is { } built && !built.IsDestroyed) return built;
-            return Owner is null ? null : PhysicsSystem.FindRigidbody(Owner);
+            // A particle is moved by its pool, never by a body above it.
+            return Owner is null || isParticle ? null : PhysicsSystem.FindRigidbody(Owner);
         }
     }
 
@@ -145,6 +161,7 @@ public abstract class Collider2D : Component
     {
         get
         {
+            if (isParticle && this is CircleCollider2D disc) return new Bounds2D(disc.WorldCenter, new Vector2(2f * disc.WorldRadius));
             system?.Flush();
             if (fixtures.Count == 0 || host is null) return new Bounds2D(Owner is null ? Vector2.Zero : transform.position, Vector2.Zero);
             host.Body.GetTransform(out ATransform xf);
@@ -162,6 +179,7 @@ public abstract class Collider2D : Component
     /// <summary>Whether a world point lies inside the collider (edges contain no points).</summary>
     public bool OverlapPoint(Vector2 point)
     {
+        if (isParticle && this is CircleCollider2D disc) return Vector2.DistanceSquared(point, disc.WorldCenter) < disc.WorldRadius * disc.WorldRadius;
         system?.Flush();
         AVector2 p = point.ToAether();
         foreach (Fixture f in fixtures)
@@ -174,6 +192,13 @@ public abstract class Collider2D : Component
 
     /// <summary>Whether this collider touches anything on the given layers after the last step.</summary>
     public bool IsTouchingLayers(int layerMask = -1) => system is not null && system.Contacts.IsTouchingLayers(this, layerMask);
+
+    /// <summary>Makes this the collider of a fluid particle: it loses its fixtures, if it had any, for good.</summary>
+    internal void BecomeParticle()
+    {
+        isParticle = true;
+        if (fixtures.Count > 0) system?.RemoveNow(this);
+    }
 
     // ---- building ----
 

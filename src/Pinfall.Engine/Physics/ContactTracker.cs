@@ -57,24 +57,54 @@ internal sealed class ContactTracker
     {
         if (Mode == TrackMode.Ignore) return;
         if (a.id > b.id) (a, b) = (b, a);
-        long key = Key(a, b);
-        if (!byPair.TryGetValue(key, out ContactRecord? rec))
-        {
-            rec = pool.Count > 0 ? pool.Pop() : new ContactRecord();
-            rec.A = a;
-            rec.B = b;
-            rec.Key = key;
-            rec.IsTrigger = a.isTrigger || b.isTrigger;
-            byPair.Add(key, rec);
-            a.records.Add(rec);
-            b.records.Add(rec);
-        }
+        ContactRecord rec = RecordOf(a, b);
         rec.Count++;
         if (rec.Count != 1) return;
         rec.BodyA = a.host?.Rigidbody;
         rec.BodyB = b.host?.Rigidbody;
         Capture(rec, contact);
         Enqueue(rec, enter: true);
+    }
+
+    /// <summary>
+    /// A fluid particle's touch began (with a collider, or with another pool's particle): where, the
+    /// normal pointing from <paramref name="a"/> to <paramref name="b"/>, and how fast each side moved.
+    /// The pair then ends with <see cref="End"/> like any other.
+    /// </summary>
+    public void BeginTouch(Collider2D a, Collider2D b, Vector2 point, Vector2 normal, Vector2 velocityA, Vector2 velocityB)
+    {
+        if (Mode == TrackMode.Ignore) return;
+        if (a.id > b.id)
+        {
+            (a, b) = (b, a);
+            (velocityA, velocityB) = (velocityB, velocityA);
+            normal = -normal;
+        }
+        ContactRecord rec = RecordOf(a, b);
+        rec.Count++;
+        if (rec.Count != 1) return;
+        rec.BodyA = a.host?.Rigidbody;
+        rec.BodyB = b.host?.Rigidbody;
+        rec.RelativeVelocity = velocityB - velocityA;
+        rec.PointCount = rec.IsTrigger ? 0 : 1;
+        rec.Normal = normal;
+        rec.Point0 = point;
+        Enqueue(rec, enter: true);
+    }
+
+    private ContactRecord RecordOf(Collider2D a, Collider2D b)
+    {
+        long key = Key(a, b);
+        if (byPair.TryGetValue(key, out ContactRecord? rec)) return rec;
+        rec = pool.Count > 0 ? pool.Pop() : new ContactRecord();
+        rec.A = a;
+        rec.B = b;
+        rec.Key = key;
+        rec.IsTrigger = a.isTrigger || b.isTrigger;
+        byPair.Add(key, rec);
+        a.records.Add(rec);
+        b.records.Add(rec);
+        return rec;
     }
 
     /// <summary>A fixture pair of these colliders stopped touching.</summary>

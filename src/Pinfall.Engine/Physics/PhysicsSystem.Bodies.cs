@@ -43,6 +43,8 @@ public sealed partial class PhysicsSystem
     {
         if (!c.dirty) return;
         c.dirty = false;
+        // A particle's collider never gets a fixture: its pool moves it.
+        if (c.isParticle) return;
         if (!ShouldExist(c))
         {
             if (c.fixtures.Count > 0) RemoveNow(c);

@@ -9,7 +9,7 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 namespace Pinfall.Engine.Physics;
 
 // Raycasts, overlap tests and the pointer's hit test. Only enabled colliders on active objects have
-// fixtures, so disabled and hidden ones are never found.
+// fixtures, so disabled and hidden ones are never found; the liquids add the live particles they meet.
 public sealed partial class PhysicsSystem
 {
     /// <summary>Rays of infinite length stop here; the levels are a few dozen units across.</summary>
@@ -19,6 +19,7 @@ public sealed partial class PhysicsSystem
     private readonly QueryReportFixtureDelegate pointCallback;
     private readonly QueryReportFixtureDelegate circleCallback;
     private readonly List<RaycastHit2D> rayHits = new();
+    private readonly List<RaycastHit2D> particleHits = new();
     private readonly List<Collider2D> found = new();
     private readonly CircleShape probe = new(1f, 0f);
     private int queryMask;
@@ -59,7 +60,17 @@ public sealed partial class PhysicsSystem
             CollectAtPoint(origin);
             foreach (Collider2D c in found) AddHit(new RaycastHit2D(c, origin, -rayDirection, 0f, 0f));
         }
-        if (rayLength > 0f) aether.RayCast(rayCallback, origin.ToAether(), (origin + rayDirection * rayLength).ToAether());
+        if (rayLength > 0f)
+        {
+            aether.RayCast(rayCallback, origin.ToAether(), (origin + rayDirection * rayLength).ToAether());
+            if (particles is not null)
+            {
+                particleHits.Clear();
+                particles.RayCast(origin, rayDirection, rayLength, queryMask, particleHits);
+                foreach (RaycastHit2D hit in particleHits) AddHit(hit);
+                particleHits.Clear();
+            }
+        }
         rayHits.Sort(static (a, b) => a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.collider!.id.CompareTo(b.collider!.id));
     }
 
@@ -118,6 +129,7 @@ public sealed partial class PhysicsSystem
         queryPoint = point.ToAether();
         var box = new AABB(queryPoint - new AVector2(1e-4f), queryPoint + new AVector2(1e-4f));
         aether.QueryAABB(pointCallback, ref box);
+        particles?.CollectAtPoint(point, queryMask, found);
         SortFound();
     }
 
@@ -165,6 +177,7 @@ public sealed partial class PhysicsSystem
         AVector2 p = point.ToAether();
         var box = new AABB(p - new AVector2(r), p + new AVector2(r));
         aether.QueryAABB(circleCallback, ref box);
+        particles?.CollectInCircle(point, r, queryMask, found);
         SortFound();
     }
 

@@ -4,7 +4,7 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Pinfall.Engine.Physics;
 
-// One physics step: transforms in, simulate, transforms out, contact calls.
+// One physics step: transforms in, simulate, transforms out, the liquids, contact calls.
 public sealed partial class PhysicsSystem
 {
     private readonly List<Collider2D> reshaped = new();
@@ -26,6 +26,8 @@ public sealed partial class PhysicsSystem
         {
             aether.Step(deltaTime);
             SyncOut();
+            // The liquid moves against where the bodies now stand; its touches join this step's calls.
+            particles?.Step(deltaTime);
             sensors.Scan(aether);
         }
         finally

@@ -54,7 +54,7 @@ public sealed class GameWorld : IDisposable
         AddSystem(new Pinfall.Engine.Animation.AnimatorSystem());
         AddSystem(new Pinfall.Engine.Rendering.RenderSystem());
         WorldHitTester = Physics = AddSystem(new Pinfall.Engine.Physics.PhysicsSystem(this));
-        AddSystem(new Pinfall.Engine.Fluids.FluidSystem());
+        Physics.AttachParticles(AddSystem(new Pinfall.Engine.Fluids.FluidSystem()));
     }
 
     /// <summary>The world running on this thread, if any.</summary>
@@ -275,6 +275,23 @@ public sealed class GameWorld : IDisposable
         GameObject root = template.Build(this);
         root.transform.localPosition = position;
         root.transform.localRotation = rotation;
+        Place(root, parent, worldPositionStays: true);
+        return root;
+    }
+
+    /// <summary>
+    /// Builds a template at a world point under <paramref name="parent"/> but leaves it hidden, for the
+    /// engine to finish it before it comes to life; <paramref name="active"/> says whether the template
+    /// itself is shown.
+    /// </summary>
+    internal GameObject InstantiateHidden(Template template, Vector2 position, Transform parent, out bool active)
+    {
+        MakeCurrent();
+        GameObject root = template.Build(this);
+        active = root.activeSelf;
+        root.SetActiveForBuild(false);
+        root.transform.localPosition = position;
+        root.transform.localRotation = 0f;
         Place(root, parent, worldPositionStays: true);
         return root;
     }

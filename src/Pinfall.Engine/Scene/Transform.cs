@@ -261,6 +261,22 @@ public sealed class Transform : Component
         worldDirty = true;
     }
 
+    /// <summary>Places the object's origin from the physics, keeping its turn, without flagging it as moved by code.</summary>
+    internal void SetPositionFromPhysics(Vector2 worldPosition)
+    {
+        localPos = parentTransform is null ? worldPosition : parentTransform.InverseTransformPoint(worldPosition);
+        foreach (Transform child in children) child.MarkMovedRecursive();
+        worldDirty = true;
+    }
+
+    /// <summary>Sets the local position from the physics, keeping its turn, without flagging it as moved by code.</summary>
+    internal void SetLocalPositionFromPhysics(Vector2 local)
+    {
+        localPos = local;
+        foreach (Transform child in children) child.MarkMovedRecursive();
+        worldDirty = true;
+    }
+
     internal void RemoveChildForDestroy(Transform child) => children.Remove(child);
 
     internal void AddChildForBuild(Transform child)

@@ -52,8 +52,8 @@ public sealed class FluidScenesTests : IDisposable
             }
             for (int i = 0; i < spawner.LiveParticles.Count; i++)
             {
-                Rigidbody2D body = spawner.LiveParticles.ObjectAt(i).GetComponent<Rigidbody2D>()!;
-                Assert.True(body.velocity.Length() < 0.05f, $"{chamber.name}/{spawner.name} is still moving at {body.velocity.Length():0.000}");
+                float speed = spawner.LiveParticles.ObjectAt(i).GetComponent<FluidParticle>()!.velocity.Length();
+                Assert.True(speed < 0.05f, $"{chamber.name}/{spawner.name} is still moving at {speed:0.000}");
             }
         }
     }

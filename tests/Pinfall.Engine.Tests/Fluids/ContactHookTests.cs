@@ -12,7 +12,7 @@ public sealed class ContactHookTests : IDisposable
     public void Dispose() => scene.Dispose();
 
     [Fact]
-    public void A_particle_landing_on_the_floor_reports_itself_and_the_floor_and_two_particles_that_meet_both_report()
+    public void A_particle_landing_on_the_floor_reports_itself_and_the_floor_once_and_one_pool_s_particles_never_report_each_other()
     {
         var calls = scene.Record();
         GameObject floor = scene.Wall("Floor", new Vector2(0f, -0.1f), new Vector2(4f, 0.2f));
@@ -21,11 +21,12 @@ public sealed class ContactHookTests : IDisposable
 
         Assert.NotEmpty(calls);
         Assert.All(calls, c => Assert.Same(water, c.Particle.GetComponent<FluidParticle>()!.spawner));
-        List<GameObject> onFloor = calls.Where(c => ReferenceEquals(c.Other, floor)).Select(c => c.Particle).ToList();
+        Assert.All(calls, c => Assert.Same(floor, c.Other));
+        List<GameObject> onFloor = calls.Select(c => c.Particle).ToList();
         Assert.Contains(onFloor, p => p.transform.position.Y < 0.1f);
         Assert.Equal(onFloor.Count, onFloor.Distinct().Count()); // once per touch, not every step
-        (GameObject a, GameObject b) = calls.First(c => c.Other.CompareTag("water"));
-        Assert.Contains((b, a), calls);
+        // The bottom row rests on the floor and every particle there reported it.
+        Assert.All(FluidScene.Particles(water).Where(p => p.transform.position.Y < 0.09f), p => Assert.Contains(p, onFloor));
     }
 
     [Fact]
@@ -53,11 +54,12 @@ public sealed class ContactHookTests : IDisposable
         scene.Host.RunSeconds(1.5);
         List<GameObject> hidden = FluidScene.Particles(lava);
         var rested = hidden.ToDictionary(p => p, p => p.transform.position);
-        hidden[0].GetComponent<Rigidbody2D>()!.velocity = new Vector2(1f, 0f);
+        hidden[0].GetComponent<FluidParticle>()!.velocity = new Vector2(1f, 0f);
 
         foreach (GameObject p in hidden) p.SetActive(false);
         Assert.Equal(0, lava.liveCount);
-        Assert.All(hidden, p => Assert.Equal(Vector2.Zero, p.GetComponent<Rigidbody2D>()!.velocity));
+        Assert.All(hidden, p => Assert.Equal(Vector2.Zero, p.GetComponent<FluidParticle>()!.velocity));
+        Assert.All(rested, kv => Assert.Null(scene.World.Physics.OverlapPoint(kv.Value)));
 
         var calls = scene.Record();
         FluidSpawner water = scene.Pool("water", new Vector2(0f, 1.5f), new Vector2(1.2f, 0.6f), 30);

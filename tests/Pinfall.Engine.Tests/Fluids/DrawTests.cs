@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pinfall.Engine.Fluids;
 using Pinfall.Engine.Mathematics;
+using Pinfall.Engine.Physics;
 using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Scene;
 using Pinfall.Engine.Tweening;
@@ -80,6 +81,35 @@ public sealed class DrawTests : IDisposable
         scene.Host.RunSeconds(0.3);
         Assert.Empty(scene.Batches());
         Assert.Equal(30, water.liveCount);
+    }
+
+    [Fact]
+    public void Stepping_a_pool_that_keeps_sloshing_allocates_nothing_once_warm()
+    {
+        // Water stirred by a turning bar: touches begin and end at every step, and a character's ground
+        // check runs among the particles. A step allocates nothing; only now and then, when more
+        // touches are alive at once than ever before, do the tracker's pools grow by a record.
+        scene.Chamber(new Vector2(0f, 1.5f), new Vector2(3f, 3f));
+        Rigidbody2D paddle = scene.Pin(new Vector2(0.4f, 0.6f), 1.2f);
+        paddle.angularVelocity = 120f;
+        FluidSpawner water = scene.Pool("water", new Vector2(0f, 0.6f), new Vector2(2.8f, 1.1f), 250, 0.06f);
+        var probe = new Collider2D[32];
+        scene.Host.RunSeconds(20);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int found = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            scene.Host.RunFrame();
+            // Among the particles only: the library's own overlap test of a fixture allocates.
+            found += scene.World.Physics.OverlapCircleNonAlloc(new Vector2(-1f, 0.5f), 0.2f, probe);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 600 * 4, $"{allocated} bytes in 600 frames");
+        Assert.True(found > 0);
+        Assert.False(water.isAsleep);
+        Assert.Equal(250, scene.Fluids.movingCount);
     }
 
     [Fact]

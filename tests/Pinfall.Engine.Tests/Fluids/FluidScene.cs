@@ -98,7 +98,7 @@ internal sealed class FluidScene : IDisposable
 
     /// <summary>The fastest live particle's speed.</summary>
     public static float TopSpeed(FluidSpawner spawner)
-        => Particles(spawner).Max(go => go.GetComponent<Rigidbody2D>()!.velocity.Length());
+        => Particles(spawner).Max(go => go.GetComponent<FluidParticle>()!.velocity.Length());
 
     /// <summary>The fluid batches of the last frame, in draw order.</summary>
     public List<FluidBatch> Batches()

@@ -6,6 +6,7 @@ using Pinfall.Engine.Physics;
 using Pinfall.Engine.Rendering;
 using Pinfall.Engine.Scene;
 using Pinfall.Engine.Tests.Content;
+using Pinfall.Engine.Tests.Content.Components;
 
 namespace Pinfall.Engine.Tests.Fluids;
 
@@ -28,7 +29,7 @@ public sealed class PoolCopyTests : IDisposable
         => level.transform.Find(child)!.gameObject.GetComponent<FluidSpawner>()!;
 
     [Fact]
-    public void A_level_file_sets_the_pool_and_a_custom_particle_keeps_its_body_but_gets_the_pool_s_tag_layer_and_size()
+    public void A_level_file_sets_the_pool_and_a_custom_particle_keeps_its_parts_but_gets_the_pool_s_tag_layer_and_size()
     {
         GameObject level = scene.World.Instantiate(chamber);
         scene.Host.RunFrame();
@@ -37,14 +38,17 @@ public sealed class PoolCopyTests : IDisposable
         Assert.Equal((60, "lava", 2), (lava.liveCount, lava.particleTag, lava.sortingOrder));
         Assert.Equal(new Color(1f, 0x6A / 255f, 0f, 1f), lava.fillColor);
         Assert.Equal((int)MathF.Round(50f * MathF.PI * 0.3f * 0.3f), poison.liveCount);
+        Assert.Equal((2.5f, 0.5f, 0.4f), (poison.drag, poison.gravityScale, poison.viscosity));
 
-        GameObject drop = poison.LiveParticles.ObjectAt(0);
-        Rigidbody2D body = drop.GetComponent<Rigidbody2D>()!;
-        CircleCollider2D collider = drop.GetComponent<CircleCollider2D>()!;
-        Assert.Equal((2.5f, 0.5f), (body.drag, body.gravityScale));
-        Assert.Equal((0.05f, false), (collider.radius, collider.isTrigger));
-        Assert.Equal(("poison", scene.Layer("Fluid")), (drop.tag, drop.layer));
-        Assert.Same(poison.transform, drop.transform.parent);
+        Assert.All(FluidScene.Particles(poison), drop =>
+        {
+            Assert.Equal("drop", drop.GetComponent<Gizmo>()!.label);
+            Assert.Null(drop.GetComponent<Rigidbody2D>());
+            CircleCollider2D collider = drop.GetComponent<CircleCollider2D>()!;
+            Assert.Equal((0.05f, false), (collider.radius, collider.isTrigger));
+            Assert.Equal(("poison", scene.Layer("Fluid")), (drop.tag, drop.layer));
+            Assert.Same(poison.transform, drop.transform.parent);
+        });
     }
 
     [Theory]

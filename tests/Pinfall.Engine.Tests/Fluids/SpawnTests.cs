@@ -68,11 +68,13 @@ public sealed class SpawnTests : IDisposable
         {
             Assert.Same(pool.transform, particle.transform.parent);
             Assert.Equal(("lava", layer), (particle.tag, particle.layer));
-            Rigidbody2D body = particle.GetComponent<Rigidbody2D>()!;
+            // The solver moves the particle: it has a solid disc of its size and no body of its own.
             CircleCollider2D collider = particle.GetComponent<CircleCollider2D>()!;
-            Assert.Equal(RigidbodyType2D.Dynamic, body.bodyType);
+            Assert.Null(particle.GetComponent<Rigidbody2D>());
+            Assert.Null(collider.attachedRigidbody);
             Assert.False(collider.isTrigger);
             Assert.Equal(r, collider.bounds.size.X / 2f, 4);
+            Assert.Same(collider, scene.World.Physics.OverlapPoint(particle.transform.position));
             Assert.Same(pool, particle.GetComponent<FluidParticle>()!.spawner);
         }
     }

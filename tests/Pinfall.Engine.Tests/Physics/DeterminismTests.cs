@@ -5,13 +5,15 @@ public sealed class DeterminismTests
     /// <summary>
     /// The state hash of <see cref="StandardScene"/> after its 600 steps, measured on Linux x64 with AVX2
     /// and FMA (CI's platform) on .NET 10.0.12, in Debug and Release builds alike. Anything that changes how
-    /// bodies move changes it, so this test failing means the physics moved. When that is on purpose (the
-    /// fluid solver replacing particle bodies, a changed default, a change to the scene), run this test,
+    /// bodies or fluid particles move changes it, so this test failing means the physics moved. When that
+    /// is on purpose (a changed default, a change to the scene or to the fluid solver), run this test,
     /// copy the hash its message reports here, and in the same commit say why the physics moved. When it
     /// is not on purpose, find the change that moved it. A new runtime may move it too: check that the
     /// other engine tests still pass, then pin the new hash in a commit of its own that names the runtime.
+    /// The pool's particles are hashed through their objects since they stopped being physics bodies: the
+    /// engine's own fluid solver moves them, so this hash is the solver's as much as Aether's.
     /// </summary>
-    private const ulong ExpectedHash = 0xAAEF2F28EE896E46UL;
+    private const ulong ExpectedHash = 0x76F04D68DBE6D0CCUL;
 
     [LinuxX64Fact]
     public void The_standard_scene_ends_its_600_steps_in_the_state_pinned_here()

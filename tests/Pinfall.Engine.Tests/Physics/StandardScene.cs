@@ -46,8 +46,9 @@ internal sealed class StandardScene : IDisposable
     }
 
     /// <summary>
-    /// FNV-1a (64 bits) over the raw bits of every body's place, turn and speeds, in scene order, with its
-    /// name and active flag: any change in any bit of the final state changes it.
+    /// FNV-1a (64 bits) over the raw bits of every body's place, turn and speeds, then every fluid
+    /// particle's place and speed, in scene order, with its name and active flag: any change in any bit
+    /// of the final state changes it.
     /// </summary>
     public ulong StateHash()
     {
@@ -74,6 +75,15 @@ internal sealed class StandardScene : IDisposable
                 MixFloat(body.velocity.X);
                 MixFloat(body.velocity.Y);
                 MixFloat(body.angularVelocity);
+            }
+            foreach (FluidParticle particle in root.GetComponentsInChildren<FluidParticle>(includeInactive: true))
+            {
+                foreach (char c in particle.gameObject.name) Mix(c);
+                Mix(particle.gameObject.activeInHierarchy ? 1u : 0u);
+                MixFloat(particle.transform.position.X);
+                MixFloat(particle.transform.position.Y);
+                MixFloat(particle.velocity.X);
+                MixFloat(particle.velocity.Y);
             }
         }
 

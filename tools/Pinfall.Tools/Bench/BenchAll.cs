@@ -65,7 +65,7 @@ public static class BenchAll
             {
                 PhysicsComparison c = PhysicsComparison.Measure(1000, scale.PhysicsSteps, 0.08f, scale.PhysicsSettle);
                 return BenchFigure.Of(n, c.Ratio, "0.00", string.Create(CultureInfo.InvariantCulture,
-                    $"engine {c.EngineMs:0.000} ms, raw Aether {c.RawMs:0.000} ms a step for a settled pool of {c.Particles} bodies in a {FluidBox.Width:0}-unit box, medians of {scale.PhysicsSteps} alternating steps each"));
+                    $"engine {c.EngineMs:0.000} ms, raw Aether {c.RawMs:0.000} ms a step for a settled pile of {c.Discs} rigid discs in a box, medians of {scale.PhysicsSteps} alternating steps each"));
             }),
             (FluidStep, n => FluidBench.StepTime(n, 2000, scale.FluidWarmup, scale.FluidSteps)),
             (FluidAether, n => FluidBench.AgainstAether(n, 1000, scale.FluidWarmup, scale.RatioSteps)),

@@ -6,70 +6,95 @@ using Pinfall.Engine.Scene;
 namespace Pinfall.Tools.Bench;
 
 /// <summary>
-/// The benchmark scene: a closed box four units wide with a pool of fluid particles packed in it, as a
-/// flooded chamber would be. Built through the engine; the raw twin copies its particle positions.
+/// The fluid benchmark scene: a closed square box with a pool of fluid particles filling its lower half,
+/// as a flooded chamber would be. The box can turn at a steady rate (a kinematic body), so the liquid
+/// keeps tumbling and never settles, and a few rigid bodies can ride in it. Built through the engine;
+/// the raw twin (<see cref="RawFluidBox"/>) copies its walls and particle positions.
 /// </summary>
 public sealed class FluidBox
 {
-    public const float Width = 4f;
     public const float Wall = 0.2f;
 
-    private FluidBox(GameWorld world, FluidSpawner spawner, float height)
+    /// <summary>The fixed step the benchmarks step the worlds by.</summary>
+    public const float Step = 0.02f;
+
+    private FluidBox(GameWorld world, FluidSpawner spawner, float side, float spin)
     {
         World = world;
         Spawner = spawner;
-        Height = height;
+        Side = side;
+        Spin = spin;
     }
 
     public GameWorld World { get; }
     public FluidSpawner Spawner { get; }
-    public float Height { get; }
 
-    /// <summary>Inner height that holds <paramref name="particles"/> of <paramref name="radius"/> with room to settle.</summary>
-    public static float RegionHeight(int particles, float radius)
-        => MathF.Max(1f, particles * (2f * radius) * (2f * radius) * 0.9f / (Width - 4f * radius));
+    /// <summary>Inner width and height of the box.</summary>
+    public float Side { get; }
 
-    public static FluidBox Build(int particles, float radius, int seed)
+    /// <summary>How fast the box turns, in degrees a second (0: it stands still).</summary>
+    public float Spin { get; }
+
+    /// <summary>The box's centre, which it turns about.</summary>
+    public Vector2 Center => new(0f, Side / 2f);
+
+    /// <summary>The inner side of a box whose lower half holds <paramref name="particles"/> of <paramref name="radius"/>.</summary>
+    public static float SideFor(int particles, float radius)
+        => MathF.Max(2f, MathF.Sqrt(2f * particles * (2f * radius) * (2f * radius) * 1.05f));
+
+    /// <summary>
+    /// A box of <paramref name="particles"/> water particles, turning at <paramref name="spin"/>
+    /// degrees a second, with <paramref name="bodies"/> rigid boxes and discs dropped onto the liquid.
+    /// </summary>
+    public static FluidBox Build(int particles, float radius, int seed, float spin = 0f, int bodies = 0)
     {
         var world = new GameWorld(new WorldOptions { Seed = seed });
         world.MakeCurrent();
-        float region = RegionHeight(particles, radius);
-        float height = region + 1f;
-        AddWall("Floor", new Vector2(0, -Wall / 2), new Vector2(Width + 2 * Wall, Wall));
-        AddWall("Roof", new Vector2(0, height + Wall / 2), new Vector2(Width + 2 * Wall, Wall));
-        AddWall("Left", new Vector2(-Width / 2 - Wall / 2, height / 2), new Vector2(Wall, height));
-        AddWall("Right", new Vector2(Width / 2 + Wall / 2, height / 2), new Vector2(Wall, height));
+        float side = SideFor(particles, radius);
+        var box = new GameObject("Box") { tag = "Ground" };
+        box.transform.position = new Vector2(0f, side / 2f);
+        float half = side / 2f + Wall / 2f, length = side + 2f * Wall;
+        AddWall(box, "Floor", new Vector2(0f, -half), new Vector2(length, Wall));
+        AddWall(box, "Roof", new Vector2(0f, half), new Vector2(length, Wall));
+        AddWall(box, "Left", new Vector2(-half, 0f), new Vector2(Wall, length));
+        AddWall(box, "Right", new Vector2(half, 0f), new Vector2(Wall, length));
+        if (spin != 0f)
+        {
+            Rigidbody2D turn = box.AddComponent<Rigidbody2D>();
+            turn.bodyType = RigidbodyType2D.Kinematic;
+            turn.angularVelocity = spin;
+        }
 
         var pool = new GameObject("Pool");
         pool.SetActive(false);
-        pool.transform.position = new Vector2(0, region / 2 + 0.05f);
+        float region = side / 2f;
+        pool.transform.position = new Vector2(0f, region / 2f + 0.02f);
         var spawner = pool.AddComponent<FluidSpawner>();
-        spawner.size = new Vector2(Width - 2 * radius, region);
+        spawner.size = new Vector2(side - 2f * radius, region);
         spawner.particleCount = particles;
         spawner.particleRadius = radius;
         spawner.particleTag = "water";
         pool.SetActive(true);
-        world.Step(1.0 / 60.0); // the spawner fills its region when it starts
-        return new FluidBox(world, spawner, height);
-    }
 
-    private static void AddWall(string name, Vector2 center, Vector2 size)
-    {
-        var wall = new GameObject(name) { tag = "Ground" };
-        wall.transform.position = center;
-        wall.AddComponent<BoxCollider2D>().size = size;
-    }
-
-    /// <summary>Particles whose bodies are awake.</summary>
-    public int AwakeCount
-    {
-        get
+        for (int i = 0; i < bodies; i++)
         {
-            int n = 0;
-            foreach (Rigidbody2D body in World.FindObjectsOfType<Rigidbody2D>())
-                if (body.bodyType == RigidbodyType2D.Dynamic && body.IsAwake()) n++;
-            return n;
+            var body = new GameObject("Body" + i);
+            body.transform.position = new Vector2(-side / 4f + i * side / (2f * Math.Max(bodies - 1, 1)), side * 0.8f);
+            Rigidbody2D rb = body.AddComponent<Rigidbody2D>();
+            rb.mass = 0.3f;
+            if (i % 2 == 0) body.AddComponent<BoxCollider2D>().size = new Vector2(0.4f, 0.3f);
+            else body.AddComponent<CircleCollider2D>().radius = 0.2f;
         }
+        world.Step(Step); // the spawner fills its region when it starts
+        return new FluidBox(world, spawner, side, spin);
+    }
+
+    private static void AddWall(GameObject box, string name, Vector2 at, Vector2 size)
+    {
+        GameObject wall = box.CreateChild(name);
+        wall.tag = "Ground";
+        wall.transform.localPosition = at;
+        wall.AddComponent<BoxCollider2D>().size = size;
     }
 
     /// <summary>World positions of the live particles, in the spawner's order.</summary>

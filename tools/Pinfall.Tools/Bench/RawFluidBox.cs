@@ -3,7 +3,10 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Pinfall.Tools.Bench;
 
-/// <summary>The same box and particles as bare Aether bodies: what the engine's bookkeeping is measured against.</summary>
+/// <summary>
+/// The same box and particles as bare Aether bodies, one dynamic disc per particle: the way the game's
+/// liquids were made before they had a solver of their own, kept as what that solver is measured against.
+/// </summary>
 public sealed class RawFluidBox
 {
     private readonly World world;
@@ -11,12 +14,14 @@ public sealed class RawFluidBox
     public RawFluidBox(FluidBox twin)
     {
         world = new World(new AVector2(0f, -9.81f));
-        float w = FluidBox.Width, wall = FluidBox.Wall, h = twin.Height;
-        Body walls = world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
-        walls.CreateRectangle(w + 2 * wall, wall, 1f, new AVector2(0, -wall / 2));
-        walls.CreateRectangle(w + 2 * wall, wall, 1f, new AVector2(0, h + wall / 2));
-        walls.CreateRectangle(wall, h, 1f, new AVector2(-w / 2 - wall / 2, h / 2));
-        walls.CreateRectangle(wall, h, 1f, new AVector2(w / 2 + wall / 2, h / 2));
+        float side = twin.Side, wall = FluidBox.Wall;
+        float half = side / 2f + wall / 2f, length = side + 2f * wall;
+        Body walls = world.CreateBody(new AVector2(twin.Center.X, twin.Center.Y), 0f, twin.Spin != 0f ? BodyType.Kinematic : BodyType.Static);
+        walls.CreateRectangle(length, wall, 1f, new AVector2(0f, -half));
+        walls.CreateRectangle(length, wall, 1f, new AVector2(0f, half));
+        walls.CreateRectangle(wall, length, 1f, new AVector2(-half, 0f));
+        walls.CreateRectangle(wall, length, 1f, new AVector2(half, 0f));
+        if (twin.Spin != 0f) walls.AngularVelocity = twin.Spin * MathF.PI / 180f;
 
         var s = twin.Spawner;
         float radius = s.worldParticleRadius;
@@ -33,18 +38,6 @@ public sealed class RawFluidBox
     }
 
     public int BodyCount => world.BodyList.Count - 1;
-
-    /// <summary>Dynamic bodies not asleep: a settled pool should sleep alike on both sides.</summary>
-    public int AwakeCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (Body b in world.BodyList)
-                if (b.BodyType == BodyType.Dynamic && b.Awake) n++;
-            return n;
-        }
-    }
 
     public void Step(float dt) => world.Step(dt);
 }
