@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pinfall.Engine.Fluids;
 using Pinfall.Engine.Hosting;
-using Pinfall.Engine.Physics;
 using Pinfall.Engine.Scene;
 using Pinfall.Game.Fluids;
 using Pinfall.Game.Tests.Characters;
@@ -66,10 +65,8 @@ internal sealed class FluidStage : IDisposable
     /// <summary>Puts a particle at rest at <paramref name="at"/>, as if it had flowed there.</summary>
     public static void Place(GameObject particle, Vector2 at)
     {
-        Rigidbody2D body = particle.GetComponent<Rigidbody2D>()!;
-        body.position = at;
-        body.velocity = Vector2.Zero;
         particle.transform.position = at;
+        particle.GetComponent<FluidParticle>()!.velocity = Vector2.Zero;
     }
 
     public void Dispose() => room.Dispose();

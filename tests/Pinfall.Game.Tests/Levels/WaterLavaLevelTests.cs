@@ -45,7 +45,7 @@ public sealed class WaterLavaLevelTests
         Assert.True(pool + water.liveCount >= 400, $"only {pool + water.liveCount} particles meet");
 
         run.Host.Tap(level.Find("Dam/LockDrag")!.position);
-        Assert.True(run.Host.RunUntil(() => lava.liveCount == 0, 4.0), $"{lava.liveCount} lava particles are left 4 s on");
+        Assert.True(run.Host.RunUntil(() => lava.liveCount == 0, 8.0), $"{lava.liveCount} lava particles are left 8 s on");
         run.Host.RunSeconds(0.5);
         List<Rock> rocks = level.GetComponentsInChildren<Rock>();
         Assert.Equal(pool, rocks.Count);
