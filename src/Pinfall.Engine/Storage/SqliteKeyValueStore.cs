@@ -95,7 +95,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     /// <summary>
     /// Opens (creating if needed) the save in <paramref name="dataDirectory"/>.
-    /// A damaged save is renamed aside, a fresh one is started, and one line saying
+    /// A damaged save, or a database of another program in its place, is renamed aside, a fresh one is started, and one line saying
     /// where the old file went is a warning on <paramref name="log"/> (standard error by default).
     /// </summary>
     /// <exception cref="IOException">The folder or the file cannot be created, opened or written.</exception>
@@ -260,7 +260,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 "SELECT count(*) FROM sqlite_master WHERE type <> 'trigger' AND name = 'prefs' COLLATE NOCASE")!;
             if (named == 0)
             {
-                return null;
+                return DescribeForeignSchema(connection);
             }
             if (DescribeShapeProblem(connection) is string shape)
             {
@@ -276,6 +276,29 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         {
             return e.Message;
         }
+    }
+
+    // A file with no schema at all is a save whose first session ended before the
+    // table was made (or an empty file): it is ours to fill. Anything else without
+    // our table belongs to another program and must not have our table added to it.
+    private static string? DescribeForeignSchema(SqliteConnection connection)
+    {
+        var names = new List<string>();
+        using (SqliteCommand command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT name FROM sqlite_master ORDER BY rowid LIMIT 4";
+            using SqliteDataReader reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                names.Add(reader.IsDBNull(0) ? "?" : reader.GetString(0));
+            }
+        }
+        if (names.Count == 0)
+        {
+            return null;
+        }
+        string shown = string.Join(", ", names.Take(3).Select(name => $"'{name}'")) + (names.Count > 3 ? ", ..." : "");
+        return $"it is a database of another program: it holds {shown} and no prefs table";
     }
 
     // Writes rely on exactly this layout: key alone as the primary key (the upsert
