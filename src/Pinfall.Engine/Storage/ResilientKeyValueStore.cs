@@ -104,8 +104,19 @@ public sealed class ResilientKeyValueStore : IKeyValueStore
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
+            bool waiting = _unsaved.TryGetValue(key, out int? before);
             _unsaved[key] = value;
-            Flush();
+            try
+            {
+                Flush();
+            }
+            catch
+            {
+                // A fault that is not the save refusing reaches the caller, and the change it broke is not tried again.
+                if (waiting) _unsaved[key] = before;
+                else _unsaved.Remove(key);
+                throw;
+            }
         }
     }
 

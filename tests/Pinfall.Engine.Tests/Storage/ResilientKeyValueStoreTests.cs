@@ -142,6 +142,9 @@ public sealed class ResilientKeyValueStoreTests : KeyValueStoreContractTests
 
         Assert.Throws<InvalidOperationException>(() => broken.SetInt("coins", 1));
         Assert.Equal("", _warnings.ToString());
+        // The broken change is not kept to be written later either.
+        Assert.True(broken.AllSaved);
+        Assert.False(broken.HasKey("coins"));
     }
 
     private sealed class BrokenStore : IKeyValueStore
