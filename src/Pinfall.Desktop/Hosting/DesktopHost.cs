@@ -68,29 +68,22 @@ public sealed class DesktopHost : IDisposable
     public GameWorld World { get; }
 
     /// <summary>
-    /// Starts the game with <paramref name="options"/> and runs it until the window closes; returns the
-    /// exit code. Errors and warnings go to <paramref name="log"/>, and debug lines too with <c>--verbose</c>.
+    /// Starts the game with <paramref name="options"/> in the data folder <paramref name="dataDirectory"/>
+    /// and runs it until the window closes; returns the exit code. Errors go to <paramref name="log"/>, and
+    /// the game's warnings and (with <c>--verbose</c>) debug lines to <paramref name="diagnostics"/>. An error
+    /// escaping a frame is reported through <paramref name="crash"/> and shown in the window until a key,
+    /// a click or closing it.
     /// </summary>
-    public static int Run(LaunchOptions options, TextWriter output, TextWriter log)
+    public static int Run(LaunchOptions options, string dataDirectory, TextWriter output, TextWriter log, DiagnosticLog diagnostics, CrashReport crash)
     {
-        var diagnostics = new DiagnosticLog(log, options.Verbose);
-        string? dataDirectory = PrepareDataFolder(options.DataDirectory, log);
-        if (dataDirectory is null) return LaunchParse.UsageError;
-
-        IKeyValueStore store;
-        try
-        {
-            // A level's benchmark plays on a save of its own, so it is the same on every run and the
-            // player's progress is never touched.
-            store = options.BenchFrames is not null && options.StartLevel is int level
-                ? LevelBench.Save(level)
-                : SqliteKeyValueStore.Open(dataDirectory, diagnostics);
-        }
-        catch (IOException e)
-        {
-            log.WriteLine($"pinfall: {e.Message}");
-            return LaunchParse.UsageError;
-        }
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(crash);
+        // A level's benchmark plays on a save of its own, so it is the same on every run and the
+        // player's progress is never touched. The player's save never stops the game: one it cannot
+        // write is a warning and a game without saving.
+        IKeyValueStore store = options.BenchFrames is not null && options.StartLevel is int level
+            ? LevelBench.Save(level)
+            : SaveStore.Open(dataDirectory, diagnostics);
         if (options.ResetProgress) store.DeleteAll();
 
         RaylibTrace.SendTo(diagnostics);
@@ -113,7 +106,18 @@ public sealed class DesktopHost : IDisposable
         FrameProfile? profile = options.BenchFrames is int frames ? new FrameProfile(frames) : null;
         var presenter = new FramePresenter(new GameRenderer(world.Content, diagnostics, profile));
         using var host = new DesktopHost(options, dataDirectory, world, presenter, profile, output, log);
-        return host.Loop();
+        try
+        {
+            return host.Loop();
+        }
+        catch (Exception e)
+        {
+            // Reported while the window is still open, so the player can be shown where the report is;
+            // runs for automation end at once.
+            string? report = crash.Report(e);
+            if (profile is null && options.Frames is null) CrashScreen.Show(report);
+            return CrashReport.ExitCode;
+        }
     }
 
     private int Loop()
@@ -270,22 +274,6 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(bench ? 0 : 60);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         return true;
-    }
-
-    /// <summary>The full path of the data folder, created if needed, or null after saying why it cannot be.</summary>
-    private static string? PrepareDataFolder(string folder, TextWriter log)
-    {
-        try
-        {
-            string full = Path.GetFullPath(folder);
-            Directory.CreateDirectory(full);
-            return full;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            log.WriteLine($"pinfall: cannot create the data folder '{folder}': {e.Message}");
-            return null;
-        }
     }
 
     private PosixSignalRegistration? OnSignal(PosixSignal signal)

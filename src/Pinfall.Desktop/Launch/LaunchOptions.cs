@@ -43,4 +43,10 @@ public sealed record LaunchOptions
 
     /// <summary>Content path of a scene to play instead of the game's main scene (previews of art and levels).</summary>
     public string? Scene { get; init; }
+
+    /// <summary>
+    /// Automation, hidden from <c>--help</c>: no window, this many rounds of writing the coins and the level
+    /// reached through the save, each value reported on standard output once it is committed.
+    /// </summary>
+    public int? StressStoreRounds { get; init; }
 }

@@ -58,9 +58,18 @@ public static class LaunchParser
             CustomParser = WholeNumber("--bench-frames", 1),
         };
 
+        // Automation for durability tests, so it stays out of --help.
+        var stressStore = new Option<int?>("--stress-store")
+        {
+            Description = "Without a window, write the coins and the level reached N times through the save, reporting each committed value",
+            HelpName = "N",
+            Hidden = true,
+            CustomParser = WholeNumber("--stress-store", 1),
+        };
+
         var root = new RootCommand("Pinfall: pull the pins and guide the hero to the treasure.")
         {
-            dataDir, level, reset, fullscreen, mute, ads, remote, seed, verbose, frames, screenshot, bench, scene, startup,
+            dataDir, level, reset, fullscreen, mute, ads, remote, seed, verbose, frames, screenshot, bench, scene, startup, stressStore,
         };
         root.Validators.Add(result =>
         {
@@ -72,6 +81,15 @@ public static class LaunchParser
                 result.AddError("--bench-frames plays its own scene and cannot be used with --scene");
             if (result.GetResult(bench) is not null && result.GetResult(level) is not null && result.GetResult(reset) is not null)
                 result.AddError("--bench-frames with --level plays on a save of its own and leaves yours alone; --reset-progress has nothing to clear there");
+            if (result.GetResult(stressStore) is not null)
+            {
+                // It overwrites the coins and progress of the save it runs on, so that save is named every time.
+                if (result.GetResult(dataDir) is null)
+                    result.AddError("--stress-store overwrites the coins and progress of its save and needs --data-dir DIR");
+                Option[] windowed = [level, fullscreen, mute, ads, remote, seed, frames, screenshot, bench, scene];
+                if (windowed.FirstOrDefault(option => result.GetResult(option) is { Implicit: false }) is Option other)
+                    result.AddError($"--stress-store runs without a window and takes only --data-dir, --reset-progress and --verbose, not {other.Name}");
+            }
         });
 
         ParseResult parsed = root.Parse(args);
@@ -86,9 +104,16 @@ public static class LaunchParser
             return LaunchParse.Exit(parsed.Invoke(new InvocationConfiguration { Output = output, Error = error }));
         }
 
+        string folder = parsed.GetValue(dataDir) ?? DataFolder.Default(environment);
+        if (DataFolder.Problem(folder) is string problem)
+        {
+            error.WriteLine($"{Program}: {OneLine(problem)}");
+            return LaunchParse.Exit(LaunchParse.UsageError);
+        }
+
         return LaunchParse.Run(new LaunchOptions
         {
-            DataDirectory = parsed.GetValue(dataDir) ?? DataFolder.Default(environment),
+            DataDirectory = folder,
             StartLevel = parsed.GetValue(level),
             ResetProgress = parsed.GetValue(reset),
             Fullscreen = parsed.GetValue(fullscreen),
@@ -102,6 +127,7 @@ public static class LaunchParser
             ReportStartup = parsed.GetValue(startup),
             BenchFrames = parsed.GetValue(bench),
             Scene = parsed.GetValue(scene),
+            StressStoreRounds = parsed.GetValue(stressStore),
         });
     }
 

@@ -31,7 +31,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private readonly SqliteParameter _upsertKey;
     private readonly SqliteParameter _upsertValue;
     private readonly SqliteParameter _deleteKey;
-    private readonly Dictionary<string, int> _cache = new(StringComparer.Ordinal);
+    private Dictionary<string, int> _cache = new(StringComparer.Ordinal);
+    // Filled by a reload and swapped in only once every row is read.
+    private Dictionary<string, int> _spare = new(StringComparer.Ordinal);
     private long _cachedVersion;
     private bool _disposed;
 
@@ -95,7 +97,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     /// <summary>
     /// Opens (creating if needed) the save in <paramref name="dataDirectory"/>.
-    /// A damaged save is renamed aside, a fresh one is started, and one line saying
+    /// A damaged save, or a database of another program in its place, is renamed aside, a fresh one is started, and one line saying
     /// where the old file went is a warning on <paramref name="log"/> (standard error by default).
     /// </summary>
     /// <exception cref="IOException">The folder or the file cannot be created, opened or written.</exception>
@@ -214,13 +216,21 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     // data_version moves only when another connection commits; checking it is
     // answered from the WAL index in shared memory, so reads stay off the disk.
+    // When the file cannot be read just now, reads answer from what was read last.
     private void Refresh()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        long version = (long)_dataVersion.ExecuteScalar()!;
-        if (version != _cachedVersion)
+        try
         {
-            Reload(version);
+            long version = (long)_dataVersion.ExecuteScalar()!;
+            if (version != _cachedVersion)
+            {
+                Reload(version);
+            }
+        }
+        catch (SqliteException)
+        {
+            // The cache is still whole: a reload only replaces it once it has read every row.
         }
     }
 
@@ -230,15 +240,71 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     // causes one extra reload later, never a missed one.
     private void Reload(long version)
     {
-        _cache.Clear();
+        _spare.Clear();
         using (SqliteDataReader reader = _loadAll.ExecuteReader())
         {
             while (reader.Read())
             {
-                _cache[reader.GetString(0)] = (int)reader.GetInt64(1);
+                _spare[reader.GetString(0)] = (int)reader.GetInt64(1);
             }
         }
+        (_cache, _spare) = (_spare, _cache);
         _cachedVersion = version;
+    }
+
+    /// <summary>
+    /// What the save in <paramref name="dataDirectory"/> holds, read without writing anything there (for a
+    /// folder the game cannot write to); null when there is no save, or it cannot be read, or it is damaged.
+    /// </summary>
+    public static IReadOnlyDictionary<string, int>? ReadWithoutWriting(string dataDirectory)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
+        string path;
+        try
+        {
+            path = Path.Combine(Path.GetFullPath(dataDirectory), FileName);
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+
+        // A plain read-only open needs the WAL index beside the file, which an unwritable folder may not have
+        // and cannot get; the file as it stands (its last checkpoint) is read then.
+        foreach (string source in new[] { path, new Uri(path).AbsoluteUri + "?immutable=1" })
+        {
+            using var connection = new SqliteConnection(ConnectionString(source, SqliteOpenMode.ReadOnly));
+            try
+            {
+                connection.Open();
+                if (FindDamage(connection) is not null)
+                {
+                    return null;
+                }
+                var values = new Dictionary<string, int>(StringComparer.Ordinal);
+                if (Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE name = 'prefs'") is 0L)
+                {
+                    return values;
+                }
+                using SqliteCommand command = connection.CreateCommand();
+                command.CommandText = "SELECT key, value FROM prefs";
+                using SqliteDataReader reader = command.ExecuteReader();
+                while (reader.Read())
+                {
+                    values[reader.GetString(0)] = (int)reader.GetInt64(1);
+                }
+                return values;
+            }
+            catch (SqliteException)
+            {
+                // Not readable this way; the next way, or nothing.
+            }
+        }
+        return null;
     }
 
     /// <summary>Why the file cannot serve as a save, or null when it can.</summary>
@@ -249,7 +315,20 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         try
         {
             connection.Open();
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            return e.Message;
+        }
+        return FindDamage(connection);
+    }
 
+    private static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
+
+    private static string? FindDamage(SqliteConnection connection)
+    {
+        try
+        {
             string check = Convert.ToString(Scalar(connection, "PRAGMA integrity_check(1)"), CultureInfo.InvariantCulture) ?? "";
             if (check != "ok")
             {
@@ -260,7 +339,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 "SELECT count(*) FROM sqlite_master WHERE type <> 'trigger' AND name = 'prefs' COLLATE NOCASE")!;
             if (named == 0)
             {
-                return null;
+                return DescribeForeignSchema(connection);
             }
             if (DescribeShapeProblem(connection) is string shape)
             {
@@ -272,10 +351,33 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 "OR value NOT BETWEEN -2147483648 AND 2147483647")!;
             return badRows == 0 ? null : $"{badRows} stored value(s) are not 32-bit integers";
         }
-        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase)
+        catch (SqliteException e) when (IsDamage(e))
         {
             return e.Message;
         }
+    }
+
+    // A file with no schema at all is a save whose first session ended before the
+    // table was made (or an empty file): it is ours to fill. Anything else without
+    // our table belongs to another program and must not have our table added to it.
+    private static string? DescribeForeignSchema(SqliteConnection connection)
+    {
+        var names = new List<string>();
+        using (SqliteCommand command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT name FROM sqlite_master ORDER BY rowid LIMIT 4";
+            using SqliteDataReader reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                names.Add(reader.IsDBNull(0) ? "?" : reader.GetString(0));
+            }
+        }
+        if (names.Count == 0)
+        {
+            return null;
+        }
+        string shown = string.Join(", ", names.Take(3).Select(name => $"'{name}'")) + (names.Count > 3 ? ", ..." : "");
+        return $"it is a database of another program: it holds {shown} and no prefs table";
     }
 
     // Writes rely on exactly this layout: key alone as the primary key (the upsert

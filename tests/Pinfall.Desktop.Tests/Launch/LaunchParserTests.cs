@@ -47,6 +47,11 @@ public sealed class LaunchParserTests
         { ["--bench-frames", "600", "--data-dir", "/d"], new LaunchOptions { DataDirectory = "/d", BenchFrames = 600 } },
         { ["--bench-frames", "600", "--level", "9", "--data-dir", "/d"], new LaunchOptions { DataDirectory = "/d", BenchFrames = 600, StartLevel = 9 } },
         { ["--scene", "Scenes/Characters", "--data-dir", "/d"], new LaunchOptions { DataDirectory = "/d", Scene = "Scenes/Characters" } },
+        { ["--stress-store", "50", "--data-dir", "/d"], new LaunchOptions { DataDirectory = "/d", StressStoreRounds = 50 } },
+        {
+            ["--stress-store", "1", "--data-dir", "/d", "--reset-progress", "--verbose"],
+            new LaunchOptions { DataDirectory = "/d", StressStoreRounds = 1, ResetProgress = true, Verbose = true }
+        },
     };
 
     [Theory]
@@ -90,6 +95,16 @@ public sealed class LaunchParserTests
     [InlineData("--bench-frames", "10", "--level", "3", "--scene", "Levels/Level_003")]
     [InlineData("--no-such-option")]
     [InlineData("stray")]
+    [InlineData("--level", "-3")]
+    [InlineData("--level", "abc")]
+    [InlineData("--stress-store", "0", "--data-dir", "/d")]
+    [InlineData("--stress-store", "many", "--data-dir", "/d")]
+    [InlineData("--stress-store", "5")]
+    [InlineData("--stress-store", "5", "--data-dir", "/d", "--frames", "3")]
+    [InlineData("--stress-store", "5", "--data-dir", "/d", "--level", "2")]
+    [InlineData("--stress-store", "5", "--data-dir", "/d", "--ads", "none")]
+    [InlineData("--data-dir", "/dev/null")]
+    [InlineData("--data-dir", "/dev/null/saves")]
     public void Wrong_arguments_exit_2_with_one_line_on_standard_error(params string[] args)
     {
         (LaunchParse result, string output, string error) = Parse(args);
@@ -109,6 +124,10 @@ public sealed class LaunchParserTests
     [InlineData("--screenshot", "a.png", "--screenshot needs --frames N")]
     [InlineData("--bench-frames", "10", "--level", "2", "--reset-progress", "--reset-progress has nothing to clear")]
     [InlineData("--bench-frames", "10", "--level", "-2", "--level must be at least 1, got -2")]
+    [InlineData("--level", "-3", "--level must be at least 1, got -3")]
+    [InlineData("--level", "abc", "--level needs a whole number, got 'abc'")]
+    [InlineData("--stress-store", "5", "--stress-store overwrites the coins and progress of its save and needs --data-dir DIR")]
+    [InlineData("--stress-store", "5", "--data-dir", "/d", "--mute", "takes only --data-dir, --reset-progress and --verbose, not --mute")]
     public void The_error_says_what_was_wrong(params string[] argsThenMessage)
     {
         string message = argsThenMessage[^1];
@@ -129,6 +148,43 @@ public sealed class LaunchParserTests
         Assert.Equal("", error);
         foreach (string option in new[] { "--data-dir", "--level", "--reset-progress", "--fullscreen", "--mute", "--ads", "--remote-config", "--seed", "--verbose", "--frames", "--screenshot", "--bench-frames" })
             Assert.Contains(option, output);
+        // Automation for tests, not for players.
+        Assert.DoesNotContain("--stress-store", output);
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_or_lies_under_one_is_named_in_the_refusal()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "pinfall-parser-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "");
+        try
+        {
+            Assert.Equal($"pinfall: the data folder '{file}' is a file, not a folder", Parse(["--data-dir", file]).Error.Trim());
+            Assert.Equal($"pinfall: the data folder '{file}/saves/a' cannot be made: '{file}' is a file", Parse(["--data-dir", $"{file}/saves/a"]).Error.Trim());
+            // The default folder is checked the same way.
+            var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = file };
+            Assert.Contains("cannot be made", Parse([], env).Error);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Theory]
+    [InlineData("an existing folder")]
+    [InlineData("a missing folder under missing parents")]
+    [InlineData("a relative path")]
+    public void A_folder_that_is_there_or_can_be_made_is_no_problem(string kind)
+    {
+        string folder = kind switch
+        {
+            "an existing folder" => Path.GetTempPath(),
+            "a missing folder under missing parents" => Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"), "a", "b"),
+            _ => Path.Combine("saves", "pinfall"),
+        };
+
+        Assert.Null(DataFolder.Problem(folder));
     }
 
     [Theory]

@@ -277,6 +277,8 @@ public sealed class SqliteKeyValueStoreTests : KeyValueStoreContractTests
         "fractional number",
         "prefs missing its value column",
         "prefs is a view",
+        "another program's database",
+        "another program's database with a single index-backed table",
     ];
 
     private static byte[] Damaged(string kind) => kind switch
@@ -298,6 +300,11 @@ public sealed class SqliteKeyValueStoreTests : KeyValueStoreContractTests
         "prefs missing its value column" => DatabaseWith(
             "CREATE TABLE prefs(key TEXT PRIMARY KEY, amount INTEGER); INSERT INTO prefs VALUES ('coins', 1);"),
         "prefs is a view" => DatabaseWith("CREATE VIEW prefs AS SELECT 'coins' AS key, 1 AS value;"),
+        "another program's database" => DatabaseWith(
+            "CREATE TABLE contacts(name TEXT, phone TEXT); INSERT INTO contacts VALUES ('Ann', '555-0100'); " +
+            "CREATE TABLE settings(key TEXT PRIMARY KEY, value INTEGER); INSERT INTO settings VALUES ('coins', 9);"),
+        "another program's database with a single index-backed table" => DatabaseWith(
+            "CREATE TABLE items(id INTEGER PRIMARY KEY, name TEXT UNIQUE); INSERT INTO items(name) VALUES ('lamp');"),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
 
@@ -326,6 +333,49 @@ public sealed class SqliteKeyValueStoreTests : KeyValueStoreContractTests
         Assert.Equal(8, Open(again).GetInt("coins"));
         Assert.Equal("", again.ToString());
         Assert.Single(KeptFiles());
+    }
+
+    [Fact]
+    public void Another_programs_database_is_named_as_such_and_left_without_our_table()
+    {
+        byte[] original = Damaged("another program's database");
+        Directory.CreateDirectory(_dir);
+        File.WriteAllBytes(DbPath, original);
+        var warnings = new StringWriter();
+
+        Open(warnings).SetInt("coins", 1);
+
+        string line = Assert.Single(Lines(warnings));
+        Assert.Contains("another program", line);
+        Assert.Contains("'contacts', 'settings'", line);
+        using SqliteConnection raw = Raw(Assert.Single(KeptFiles()));
+        Assert.Equal(0L, Query(raw, "SELECT count(*) FROM sqlite_master WHERE name = 'prefs'"));
+        Assert.Equal(9L, Query(raw, "SELECT value FROM settings WHERE key = 'coins'"));
+    }
+
+    public static TheoryData<string> EmptySaves => ["empty file", "database without any table", "wal database without any table"];
+
+    // A first session killed before the table was made leaves one of these; they are ours, not another program's.
+    [Theory]
+    [MemberData(nameof(EmptySaves))]
+    public void A_save_with_nothing_in_it_yet_is_used_without_a_warning(string kind)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllBytes(DbPath, kind switch
+        {
+            "empty file" => [],
+            "database without any table" => DatabaseWith("PRAGMA user_version = 0; VACUUM;"),
+            _ => DatabaseWith("PRAGMA journal_mode = WAL;"),
+        });
+        var warnings = new StringWriter();
+
+        SqliteKeyValueStore store = Open(warnings);
+        store.SetInt("coins", 4);
+
+        Assert.Equal("", warnings.ToString());
+        Assert.Empty(KeptFiles());
+        store.Dispose();
+        Assert.Equal(4, Open(warnings).GetInt("coins"));
     }
 
     // Left in place, SQLite would discard the old WAL or replay it into the fresh save.
