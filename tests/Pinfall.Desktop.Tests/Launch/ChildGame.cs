@@ -31,8 +31,24 @@ internal sealed class ChildGame : IDisposable
         reader.Start();
     }
 
-    /// <summary>The game's assembly as built next to these tests.</summary>
-    public static string GameDll => typeof(GameProgram).Assembly.Location;
+    /// <summary>
+    /// The game's assembly in the game's own build output, where its dependency list matches the files
+    /// beside it (a Release build names its platform, and its native libraries sit next to it); the copy
+    /// next to these tests when that output is not found.
+    /// </summary>
+    public static string GameDll
+    {
+        get
+        {
+            string copy = typeof(GameProgram).Assembly.Location;
+            string here = Path.GetDirectoryName(copy)!;
+            string marker = Path.Combine("tests", "Pinfall.Desktop.Tests", "bin");
+            int at = here.LastIndexOf(marker, StringComparison.Ordinal);
+            if (at < 0) return copy;
+            string own = Path.Combine(here[..at], "src", "Pinfall.Desktop", "bin", here[(at + marker.Length)..].TrimStart(Path.DirectorySeparatorChar), "Pinfall.Desktop.dll");
+            return File.Exists(own) ? own : copy;
+        }
+    }
 
     /// <summary>The dotnet host running these tests, else the one on the path.</summary>
     public static string Dotnet
