@@ -14,7 +14,9 @@ namespace Pinfall.Game.Ui;
 /// the base reward and reveals the next and ×3 buttons at 1 s. The ×3 button asks for a rewarded video
 /// and, when it was watched to the end, pays three times the base reward on top and replays the box and
 /// the burst; it can pay once per showing, after which it stays on screen but is drawn disabled, as it is
-/// whenever no video is available.
+/// whenever no video is available. Coins a player has earned are not lost to leaving early: a video
+/// watched to the end pays even if the popup has gone meanwhile, and going home within the first second
+/// pays the base reward on the way (<see cref="PayBaseReward"/>).
 /// </summary>
 public sealed class LevelCompletePopup : Behaviour
 {
