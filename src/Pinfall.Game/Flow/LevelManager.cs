@@ -260,27 +260,46 @@ public sealed class LevelManager : Behaviour
 
     private IEnumerator DelaySpawnMap()
     {
-        if (spritesBG.Length > 0) background = Instantiate(spritesBG[GameRandom.Range(0, spritesBG.Length)], transform);
+        if (spritesBG.Length > 0) background = Create(spritesBG[GameRandom.Range(0, spritesBG.Length)], "a background");
         yield return Wait.Seconds(LevelSpawnDelay);
         // A replay of an earlier level plays "PickLevel"; a save that points past the reached level or
         // below the first one plays the nearest level that exists.
         int index = Math.Clamp(LevelToPlay, 0, levels.Length - 1);
         if (levels.Length == 0) yield break;
         Template? template = LoadLevel(levels[index]);
-        if (template != null) level = Instantiate(template, transform);
+        if (template != null) level = Create(template, $"level '{levels[index]}'");
         spawning = null;
     }
 
-    /// <summary>The level template, or null when the catalogue names a missing or broken file.</summary>
+    /// <summary>
+    /// The level template, or null when the catalogue names a missing or broken file: then no level
+    /// appears, the background and the caption stay, and the buttons (home, replay, skip, the list) work.
+    /// </summary>
     private static Template? LoadLevel(string levelName)
     {
         try
         {
-            return Resources.TryLoad<Template>(GameConstants.LEVELS_FOLDER + "/" + levelName);
+            Template? template = Resources.TryLoad<Template>(GameConstants.LEVELS_FOLDER + "/" + levelName);
+            if (template == null) Log.Warning($"pinfall: level '{levelName}' cannot be played: there is no {GameConstants.LEVELS_FOLDER}/{levelName}.json");
+            return template;
         }
         catch (ContentException e)
         {
             Log.Warning($"pinfall: level '{levelName}' cannot be played: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>An instance of <paramref name="template"/> under the controller, or null when its content refuses to be made.</summary>
+    private GameObject? Create(Template template, string what)
+    {
+        try
+        {
+            return Instantiate(template, transform);
+        }
+        catch (ContentException e)
+        {
+            Log.Warning($"pinfall: {what} cannot be played: {template.Path}.json: {e.Message}");
             return null;
         }
     }
