@@ -9,6 +9,8 @@ public sealed class CommandLineTests
     [InlineData("sounds", "--loud")]
     [InlineData("sounds", "extra")]
     [InlineData("sounds", "--out")]
+    [InlineData("levels", "check", "--threads", "many")]
+    [InlineData("levels", "check", "--threads", "0")]
     [InlineData]
     public void BadArgumentsPrintOneLineAndExitTwo(params string[] args)
     {
