@@ -24,7 +24,7 @@ public sealed unsafe class TextDrawer : IDisposable
     public TextDrawer(DiagnosticLog log, string contentRoot)
     {
         string? game = FontLocator.FindGameFont(contentRoot);
-        if (game is not null && TryLoad(game, out font))
+        if (game is not null && FontLocator.LooksWhole(game) && TryLoad(game, out font))
         {
             ownsFont = true;
             log.Debug($"pinfall: text font {game}");

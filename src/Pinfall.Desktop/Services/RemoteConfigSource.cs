@@ -8,9 +8,10 @@ namespace Pinfall.Desktop.Services;
 /// The desktop's remote settings (<c>--remote-config FILE|URL</c>): a JSON object whose values are
 /// strings or numbers, each read by its text (<c>{"price_girl_skin": 1500, "version_android": "0.3.0"}</c>),
 /// from a file or an http(s) address. A fetch runs off the main thread and gives up after
-/// <see cref="DefaultTimeout"/>; a body over <see cref="MaxBytes"/>, text that is not such an object, an
-/// unreachable file or server, or an address of another scheme fails it with one warning, and the
-/// values stay as they were. With no source there are no values.
+/// <see cref="DefaultTimeout"/>, whether the server or file says nothing or trickles its answer; a body
+/// over <see cref="MaxBytes"/>, text that is not such an object, an unreachable file or server, or an
+/// address of another scheme fails it with one warning, and the values stay as they were. With no
+/// source there are no values. Disposing gives up a fetch under way, silently.
 /// </summary>
 public sealed class RemoteConfigSource : IRemoteConfigService, IDisposable
 {
@@ -21,6 +22,7 @@ public sealed class RemoteConfigSource : IRemoteConfigService, IDisposable
     private readonly DiagnosticLog log;
     private readonly TimeSpan timeout;
     private readonly HttpClient? http;
+    private readonly CancellationTokenSource closing = new();
     private readonly Lock gate = new();
     private IReadOnlyDictionary<string, string>? fetched;
     private IReadOnlyDictionary<string, string> active = new Dictionary<string, string>();
@@ -44,21 +46,31 @@ public sealed class RemoteConfigSource : IRemoteConfigService, IDisposable
     public Task FetchAsync(TimeSpan cacheExpiration)
     {
         if (source is null) return Task.CompletedTask;
+        CancellationToken closed = closing.Token;
         return Task.Run(async () =>
         {
             try
             {
-                string text = IsAddress(source) ? await DownloadAsync(source).ConfigureAwait(false) : ReadFile(source);
+                using var deadline = CancellationTokenSource.CreateLinkedTokenSource(closed);
+                deadline.CancelAfter(timeout);
+                Task<string> reading = IsAddress(source) ? DownloadAsync(source, deadline.Token) : Task.Run(() => ReadFile(source), CancellationToken.None);
+                // A file that never ends (a pipe nobody writes to) keeps its reading thread, but not the fetch.
+                string text = await reading.WaitAsync(deadline.Token).ConfigureAwait(false);
                 IReadOnlyDictionary<string, string> values = Parse(text);
                 lock (gate) fetched = values;
             }
-            catch (Exception e) when (e is RemoteConfigException or IOException or UnauthorizedAccessException or HttpRequestException or OperationCanceledException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                string reason = e is OperationCanceledException ? $"no answer within {timeout.TotalSeconds:0.#} s" : e.Message;
-                log.Warning($"pinfall: remote settings from {source} not read: {reason}");
+                // Whatever went wrong, the game plays on with the values it has; a fetch given up because
+                // the game is closing is not worth a warning.
+                if (!closed.IsCancellationRequested)
+                {
+                    string reason = e is OperationCanceledException or TimeoutException ? $"no complete answer within {timeout.TotalSeconds:0.#} s" : e.Message;
+                    log.Warning($"pinfall: remote settings from {source} not read: {reason}");
+                }
                 throw;
             }
-        });
+        }, CancellationToken.None);
     }
 
     public void ActivateFetched()
@@ -74,7 +86,12 @@ public sealed class RemoteConfigSource : IRemoteConfigService, IDisposable
         lock (gate) return active.TryGetValue(key, out string? value) ? value : "";
     }
 
-    public void Dispose() => http?.Dispose();
+    public void Dispose()
+    {
+        closing.Cancel();
+        http?.Dispose();
+        closing.Dispose();
+    }
 
     /// <summary>The values of a settings text: a JSON object of strings and numbers, numbers as written.</summary>
     public static IReadOnlyDictionary<string, string> Parse(string text)
@@ -114,16 +131,15 @@ public sealed class RemoteConfigSource : IRemoteConfigService, IDisposable
         return ReadLimited(file);
     }
 
-    private async Task<string> DownloadAsync(string address)
+    private async Task<string> DownloadAsync(string address, CancellationToken deadline)
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             throw new RemoteConfigException("only http and https addresses are fetched");
-        using var deadline = new CancellationTokenSource(timeout);
-        using HttpResponseMessage response = await http!.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+        using HttpResponseMessage response = await http!.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode) throw new RemoteConfigException($"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
         if (response.Content.Headers.ContentLength > MaxBytes) throw TooLarge();
-        using Stream body = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
-        return await ReadLimitedAsync(body, deadline.Token).ConfigureAwait(false);
+        using Stream body = await response.Content.ReadAsStreamAsync(deadline).ConfigureAwait(false);
+        return await ReadLimitedAsync(body, deadline).ConfigureAwait(false);
     }
 
     private static string ReadLimited(Stream stream)

@@ -14,16 +14,7 @@ internal static class AnimatorControllerReader
 
     public static AnimatorController Load(string path, string file)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException($"{path}.json: could not be read: {e.Message}", e);
-        }
-        return Parse(path, text);
+        return Parse(path, JsonFile.ReadText(file, path + ".json"));
     }
 
     /// <summary>Reads a controller from its text; <paramref name="path"/> is the content path used in errors.</summary>

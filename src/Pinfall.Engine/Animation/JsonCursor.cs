@@ -31,23 +31,7 @@ internal readonly struct JsonCursor
     /// <summary>Parses a whole file; a syntax error names the line and column.</summary>
     public static JsonCursor Parse(string file, string text, out JsonDocument document)
     {
-        try
-        {
-            document = JsonDocument.Parse(text, new JsonDocumentOptions
-            {
-                CommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            });
-        }
-        catch (JsonException e)
-        {
-            long line = (e.LineNumber ?? 0) + 1, column = (e.BytePositionInLine ?? 0) + 1;
-            // The parser ends its message with its own zero-based position; ours counts from one.
-            string reason = e.Message;
-            int cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
-            if (cut > 0) reason = reason[..cut];
-            throw new ContentException($"{file}: {e.Path ?? "$"}: not valid JSON at line {line}, column {column}: {reason}", e);
-        }
+        document = JsonFile.Parse(text, file);
         return new JsonCursor(file, document.RootElement, "$");
     }
 
@@ -150,17 +134,13 @@ internal readonly struct JsonCursor
 
     private JsonCursor Child(string name) => Child(name, default);
 
-    private JsonCursor Child(string name, JsonElement value)
-    {
-        bool plain = name.Length > 0 && (char.IsLetter(name[0]) || name[0] == '_') && name.All(c => char.IsLetterOrDigit(c) || c == '_');
-        return new JsonCursor(file, value, plain ? $"{Path}.{name}" : $"{Path}['{name}']");
-    }
+    private JsonCursor Child(string name, JsonElement value) => new(file, value, TemplateText.Key(Path, name));
 
     private string Describe() => Kind switch
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
-        JsonValueKind.String => $"the string \"{Element.GetString()}\"",
+        JsonValueKind.String => $"the string {TemplateText.Quote(Element.GetString()!)}",
         JsonValueKind.Number => $"the number {Element.GetRawText()}",
         JsonValueKind.True or JsonValueKind.False => Element.GetRawText(),
         JsonValueKind.Null => "null",

@@ -89,8 +89,14 @@ public sealed class ContentLibrary
         return null;
     }
 
-    /// <summary>Every asset of type T directly in <paramref name="folder"/>, ordered by file name.</summary>
-    public IReadOnlyList<T> LoadAll<T>(string folder) where T : class
+    /// <summary>Every asset of type T directly in <paramref name="folder"/>, ordered by file name; a broken one throws.</summary>
+    public IReadOnlyList<T> LoadAll<T>(string folder) where T : class => LoadAll<T>(folder, skipped: null);
+
+    /// <summary>
+    /// Every asset of type T directly in <paramref name="folder"/> that loads, ordered by file name; each
+    /// broken one is left out and handed to <paramref name="skipped"/> (or, when that is null, thrown).
+    /// </summary>
+    public IReadOnlyList<T> LoadAll<T>(string folder, Action<ContentException>? skipped) where T : class
     {
         string key = Normalize(folder);
         string dir = Path.Combine(Root, key);
@@ -102,7 +108,17 @@ public sealed class ContentLibrary
                 names.Add(Path.GetFileNameWithoutExtension(file));
         }
         var list = new List<T>(names.Count);
-        foreach (string name in names) list.Add(Load<T>(key.Length == 0 ? name : key + "/" + name));
+        foreach (string name in names)
+        {
+            try
+            {
+                list.Add(Load<T>(key.Length == 0 ? name : key + "/" + name));
+            }
+            catch (ContentException e) when (skipped is not null)
+            {
+                skipped(e);
+            }
+        }
         return list;
     }
 

@@ -13,4 +13,7 @@ public static class Resources
     public static T? TryLoad<T>(string path) where T : class => Library.TryLoad<T>(path);
 
     public static IReadOnlyList<T> LoadAll<T>(string folder) where T : class => Library.LoadAll<T>(folder);
+
+    /// <summary>The assets of a folder that load; each broken one is left out and handed to <paramref name="skipped"/>.</summary>
+    public static IReadOnlyList<T> LoadAll<T>(string folder, Action<ContentException> skipped) where T : class => Library.LoadAll<T>(folder, skipped);
 }

@@ -46,6 +46,10 @@ internal sealed partial class TemplateCompiler
         throw Fail(at, $"{subject} has type {TemplateText.TypeName(type)}, which a template cannot set");
     }
 
+    /// <summary>A string node key (a name, a tag): null is no text, and refused like any other kind.</summary>
+    private string Text(JsonElement value, string at, string subject)
+        => value.ValueKind == JsonValueKind.String ? value.GetString()! : throw Mismatch("a string", typeof(string), subject, value, at);
+
     /// <summary>A value read straight into the object plan (node keys).</summary>
     private T Constant<T>(JsonElement value, string at, string subject)
         => (T)((ConstantValue)ReadValue(value, typeof(T), at, subject)).Value!;

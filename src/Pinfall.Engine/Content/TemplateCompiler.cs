@@ -106,11 +106,11 @@ internal sealed partial class TemplateCompiler
             switch (key.Name)
             {
                 case "name":
-                    o.Name = Constant<string>(key.Value, place, subject);
-                    if (o.Name.Contains('/')) throw Fail(place, $"the name '{o.Name}' has a '/', which separates names in paths");
+                    o.Name = Text(key.Value, place, subject);
+                    if (o.Name.Contains('/')) throw Fail(place, $"the name {TemplateText.Quote(o.Name)} has a '/', which separates names in paths");
                     break;
                 case "tag":
-                    string tag = Constant<string>(key.Value, place, subject);
+                    string tag = Text(key.Value, place, subject);
                     o.Tag = tag.Length == 0 ? GameObject.Untagged : tag;
                     break;
                 case "layer":

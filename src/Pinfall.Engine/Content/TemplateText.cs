@@ -6,9 +6,10 @@ namespace Pinfall.Engine.Content;
 /// <summary>Wording shared by template error messages: places in a file, found values, type names.</summary>
 internal static class TemplateText
 {
-    /// <summary>The location of a key inside the object at <paramref name="at"/>, in JSONPath form.</summary>
+    /// <summary>The location of a key inside the object at <paramref name="at"/>, in JSONPath form; a long key is cut short.</summary>
     public static string Key(string at, string key)
     {
+        if (key.Length > 40) key = key[..37] + "...";
         bool plain = key.Length > 0 && (char.IsAsciiLetter(key[0]) || key[0] == '_');
         foreach (char c in key) plain &= char.IsAsciiLetterOrDigit(c) || c == '_';
         return plain ? $"{at}.{key}" : $"{at}['{key.Replace("'", "\\'")}']";
@@ -41,5 +42,9 @@ internal static class TemplateText
         return text.Append('>').ToString();
     }
 
-    private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..37] + "...\"";
+    /// <summary>A string's JSON text, cut short past 40 characters so that a message never repeats a long value.</summary>
+    public static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..37] + "...\"";
+
+    /// <summary>A text in double quotes, cut short like <see cref="Shorten"/>.</summary>
+    public static string Quote(string text) => text.Length <= 38 ? $"\"{text}\"" : $"\"{text[..35]}...\"";
 }

@@ -52,6 +52,17 @@ public sealed class Collision2D
         points = NoPoints;
     }
 
+    /// <summary>Lets go of the colliders and bodies of the last call, so that a pooled view keeps no removed object alive.</summary>
+    internal void Clear()
+    {
+        collider = null!;
+        otherCollider = null!;
+        rigidbody = otherRigidbody = null;
+        points = NoPoints;
+        Array.Clear(onePoint);
+        Array.Clear(twoPoints);
+    }
+
     internal void SetPoints(int count, Vector2 p0, Vector2 p1, Vector2 normal)
     {
         if (count <= 0)

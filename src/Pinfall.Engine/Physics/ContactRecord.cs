@@ -66,6 +66,9 @@ internal sealed class ContactRecord
         IsTrigger = Reported = Dead = Unsettled = InStayList = false;
         Queued = 0;
         PointCount = 0;
+        // A pooled record's views would otherwise hold the colliders of levels long cleared, and all they reach.
+        ViewA?.Clear();
+        ViewB?.Clear();
         Version++;
     }
 }

@@ -6,47 +6,21 @@ namespace Pinfall.Engine.Physics;
 
 /// <summary>
 /// Parses physics.json. Every mistake becomes a <see cref="ContentException"/> naming the file and the
-/// place in it ("physics.json: ignore[1][0]: ..."), so a typo fails loudly when the world is made.
+/// place in it ("physics.json: $.ignore[1][0]: ..."), so a typo fails loudly when the world is made.
 /// </summary>
 internal static class PhysicsSettingsReader
 {
-    private static readonly JsonDocumentOptions Options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
 
     public static PhysicsSettings Read(string file)
     {
         string name = Path.GetFileName(file);
-        string text;
-        try
-        {
-            text = File.ReadAllText(file);
-        }
-        catch (IOException e)
-        {
-            throw new ContentException($"{name}: cannot be read: {e.Message}", e);
-        }
-        return Parse(text, name);
+        return Parse(JsonFile.ReadText(file, name), name);
     }
 
     public static PhysicsSettings Parse(string text, string name)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(text, Options);
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException($"{name} line {e.LineNumber + 1}, column {e.BytePositionInLine + 1}: not valid JSON: {e.Message}", e);
-        }
-        using (doc)
-        {
-            var reader = new Reader(name);
-            return reader.ReadRoot(doc.RootElement);
-        }
+        using JsonDocument doc = JsonFile.Parse(text, name);
+        return new Reader(name).ReadRoot(doc.RootElement);
     }
 
     private sealed class Reader
@@ -57,11 +31,11 @@ internal static class PhysicsSettingsReader
 
         public Reader(string file) => this.file = file;
 
-        private ContentException Error(string place, string message) => new($"{file}: {place}: {message}");
+        private ContentException Error(string place, string message) => new($"{file}: $.{place}: {message}");
 
         public PhysicsSettings ReadRoot(JsonElement root)
         {
-            if (root.ValueKind != JsonValueKind.Object) throw new ContentException($"{file}: expected an object of settings");
+            if (root.ValueKind != JsonValueKind.Object) throw new ContentException($"{file}: $: expected an object of settings");
             JsonElement? ignore = null;
             foreach (JsonProperty p in root.EnumerateObject())
             {
@@ -171,7 +145,7 @@ internal static class PhysicsSettingsReader
 
         private static string Describe(JsonElement e) => e.ValueKind switch
         {
-            JsonValueKind.String => $"\"{e.GetString()}\"",
+            JsonValueKind.String => TemplateText.Quote(e.GetString()!),
             JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
             JsonValueKind.Null => "null",
             JsonValueKind.Array => "a list",

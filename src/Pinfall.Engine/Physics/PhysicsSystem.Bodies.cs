@@ -112,6 +112,8 @@ public sealed partial class PhysicsSystem
             {
                 sensors.Remove(f);
                 h.Body.Remove(f);
+                // The library's broad phase keeps removed fixtures in its free nodes; they must not hold the collider.
+                f.Tag = null;
             }
         }
         finally
@@ -160,6 +162,7 @@ public sealed partial class PhysicsSystem
         // Out of the world the body keeps its pose loosely; adding it places its fixtures there.
         h.Body.Rotation = degrees * Mathf.Deg2Rad;
         h.Body.Position = position.ToAether();
+        h.Body.Tag = h;
         aether.Add(h.Body);
         h.InWorld = true;
         if (!h.InList)
@@ -172,6 +175,9 @@ public sealed partial class PhysicsSystem
     private void RemoveFromWorld(BodyHost h)
     {
         aether.Remove(h.Body);
+        // The library's step keeps bodies it has solved in scratch arrays; one out of the world must not
+        // hold on, through its host, to the objects (and the whole cleared level) above it.
+        h.Body.Tag = null;
         h.InWorld = false;
         hostsDirty = true;
     }

@@ -11,12 +11,6 @@ namespace Pinfall.Engine.Rendering;
 /// </summary>
 internal sealed class ContentJson
 {
-    private static readonly JsonDocumentOptions Options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     public ContentJson(string file) => File = file;
 
     /// <summary>The file as messages name it ("Skeletons/Hero.json").</summary>
@@ -26,22 +20,14 @@ internal sealed class ContentJson
     public JsonElement ParseRoot(string text)
     {
         JsonElement root;
-        try
-        {
-            using JsonDocument doc = JsonDocument.Parse(text, Options);
-            root = doc.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException($"{File}: not valid JSON at line {(e.LineNumber ?? 0) + 1}: {e.Message}", e);
-        }
+        using (JsonDocument doc = JsonFile.Parse(text, File)) root = doc.RootElement.Clone();
         Object(root, "$");
         return root;
     }
 
     public ContentException Error(string place, string problem) => new($"{File}: {place}: {problem}");
 
-    public static string Key(string place, string key) => place + "." + key;
+    public static string Key(string place, string key) => TemplateText.Key(place, key);
 
     public static string Index(string place, int index) => $"{place}[{index}]";
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pinfall.Engine.Content;
 
 namespace Pinfall.Engine.Rendering;
 
@@ -31,7 +32,7 @@ public sealed class Sprite
     public static Sprite Parse(string file, string json) => SpriteReader.Read(file, json);
 
     internal static Sprite Load(string path, string file)
-        => SpriteReader.Read(path + ".json", File.ReadAllText(file));
+        => SpriteReader.Read(path + ".json", JsonFile.ReadText(file, path + ".json"));
 
     private static ShapeBounds BoundsOf(IReadOnlyList<VectorShape> shapes, Vector2 pivot)
     {

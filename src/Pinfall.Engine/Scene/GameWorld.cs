@@ -320,7 +320,10 @@ public sealed class GameWorld : IDisposable
         return Instantiate(scene);
     }
 
-    /// <summary>Attaches a freshly built tree and starts its lifecycle.</summary>
+    /// <summary>
+    /// Attaches a freshly built tree and starts its lifecycle. A tree whose components refuse what they
+    /// were given (a skeleton's animation it does not have) goes again at once: nothing half-made stays.
+    /// </summary>
     private void Place(GameObject root, Transform? parent, bool worldPositionStays)
     {
         if (parent is not null && parent.IsDestroyed)
@@ -340,8 +343,16 @@ public sealed class GameWorld : IDisposable
         {
             parent.AddChildForBuild(root.transform);
         }
-        EndBuild(root);
-        if (root.activeSelf && root.ParentActiveInHierarchy) Activate(root);
+        try
+        {
+            EndBuild(root);
+            if (root.activeSelf && root.ParentActiveInHierarchy) Activate(root);
+        }
+        catch (ContentException)
+        {
+            DestroyImmediate(root);
+            throw;
+        }
     }
 
     private void EndBuild(GameObject go)

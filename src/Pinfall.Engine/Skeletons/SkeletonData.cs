@@ -1,3 +1,5 @@
+using Pinfall.Engine.Content;
+
 namespace Pinfall.Engine.Skeletons;
 
 /// <summary>
@@ -51,7 +53,7 @@ public sealed class SkeletonData
     public static SkeletonData Parse(string file, string json) => SkeletonDataReader.Read(file, json);
 
     internal static SkeletonData Load(string path, string file)
-        => SkeletonDataReader.Read(path + ".json", File.ReadAllText(file));
+        => SkeletonDataReader.Read(path + ".json", JsonFile.ReadText(file, path + ".json"));
 
     /// <summary>The animation of that name; an unknown name is a content mistake and says what there is.</summary>
     internal SkeletonClip RequireAnimation(string name)

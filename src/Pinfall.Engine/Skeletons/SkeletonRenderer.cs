@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pinfall.Engine.Content;
 using Pinfall.Engine.Rendering;
 
 namespace Pinfall.Engine.Skeletons;
@@ -73,6 +74,7 @@ public abstract class SkeletonRenderer : Behaviour, IColored, IFrameAdvanced
     /// and <see cref="animationName"/> started from its beginning. Without <paramref name="overwrite"/>
     /// an already built skeleton stays as it is.
     /// </summary>
+    /// <exception cref="ContentException">The skin or the animation set (by a template, mostly) is not the skeleton's.</exception>
     public void Initialize(bool overwrite)
     {
         if (!overwrite && posed is not null) return;
@@ -80,9 +82,16 @@ public abstract class SkeletonRenderer : Behaviour, IColored, IFrameAdvanced
         playing = null;
         if (skeletonData is null) return;
         var built = new Skeleton(skeletonData);
-        if (!string.IsNullOrEmpty(initialSkinName)) built.SetSkin(initialSkinName);
         var tracks = new AnimationState(skeletonData);
-        if (currentAnimation.Length > 0) tracks.SetAnimation(0, currentAnimation, loop);
+        try
+        {
+            if (!string.IsNullOrEmpty(initialSkinName)) built.SetSkin(initialSkinName);
+            if (currentAnimation.Length > 0) tracks.SetAnimation(0, currentAnimation, loop);
+        }
+        catch (ArgumentException e)
+        {
+            throw new ContentException($"'{name}': {GetType().Name}: {e.Message}", e);
+        }
         posed = built;
         playing = tracks;
     }

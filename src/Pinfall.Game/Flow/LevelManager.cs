@@ -100,6 +100,21 @@ public sealed class LevelManager : Behaviour
     /// <summary>The level's spawn, pending in the 0.2 s after the background appears.</summary>
     [NotCopied] private Coroutine? spawning;
 
+    /// <summary>
+    /// The move to another screen (next, replay, home) that waits for its interstitial to close, or null:
+    /// while one waits, the others are refused, so one press makes one move.
+    /// </summary>
+    [NotCopied] private object? navigation;
+
+    /// <summary>Counts the level loads: an answer that comes late can tell whether its play is still on.</summary>
+    [NotCopied] private int play;
+
+    /// <summary>This play's win has been counted and its popup is up, waiting for Next.</summary>
+    [NotCopied] private bool won;
+
+    /// <summary>The frame in which the level was last cleared; -1 before the first clear.</summary>
+    [NotCopied] private long clearedInFrame = -1;
+
     /// <summary>The background of the level being played, while one is loaded.</summary>
     public GameObject? Background => background;
 
@@ -222,6 +237,8 @@ public sealed class LevelManager : Behaviour
     /// <summary>(Re)loads the current level: a new background at once, the level 0.2 s later; its lava and water meetings count from 0.</summary>
     public void InitLevel()
     {
+        play++;
+        won = false;
         LavaWaterMeeting.instance?.ResetTime();
         PanelSwitch(PanelShow.End, false);
         ClearObject();
@@ -243,27 +260,46 @@ public sealed class LevelManager : Behaviour
 
     private IEnumerator DelaySpawnMap()
     {
-        if (spritesBG.Length > 0) background = Instantiate(spritesBG[GameRandom.Range(0, spritesBG.Length)], transform);
+        if (spritesBG.Length > 0) background = Create(spritesBG[GameRandom.Range(0, spritesBG.Length)], "a background");
         yield return Wait.Seconds(LevelSpawnDelay);
         // A replay of an earlier level plays "PickLevel"; a save that points past the reached level or
         // below the first one plays the nearest level that exists.
         int index = Math.Clamp(LevelToPlay, 0, levels.Length - 1);
         if (levels.Length == 0) yield break;
         Template? template = LoadLevel(levels[index]);
-        if (template != null) level = Instantiate(template, transform);
+        if (template != null) level = Create(template, $"level '{levels[index]}'");
         spawning = null;
     }
 
-    /// <summary>The level template, or null when the catalogue names a missing or broken file.</summary>
+    /// <summary>
+    /// The level template, or null when the catalogue names a missing or broken file: then no level
+    /// appears, the background and the caption stay, and the buttons (home, replay, skip, the list) work.
+    /// </summary>
     private static Template? LoadLevel(string levelName)
     {
         try
         {
-            return Resources.TryLoad<Template>(GameConstants.LEVELS_FOLDER + "/" + levelName);
+            Template? template = Resources.TryLoad<Template>(GameConstants.LEVELS_FOLDER + "/" + levelName);
+            if (template == null) Log.Warning($"pinfall: level '{levelName}' cannot be played: there is no {GameConstants.LEVELS_FOLDER}/{levelName}.json");
+            return template;
         }
         catch (ContentException e)
         {
             Log.Warning($"pinfall: level '{levelName}' cannot be played: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>An instance of <paramref name="template"/> under the controller, or null when its content refuses to be made.</summary>
+    private GameObject? Create(Template template, string what)
+    {
+        try
+        {
+            return Instantiate(template, transform);
+        }
+        catch (ContentException e)
+        {
+            Log.Warning($"pinfall: {what} cannot be played: {template.Path}.json: {e.Message}");
             return null;
         }
     }
@@ -274,6 +310,7 @@ public sealed class LevelManager : Behaviour
     /// </summary>
     public void ClearObject()
     {
+        clearedInFrame = Time.frameCount;
         if (spawning != null) StopCoroutine(spawning);
         spawning = null;
         if (background != null) Destroy(background);
@@ -302,12 +339,22 @@ public sealed class LevelManager : Behaviour
         Show(panelStart, false);
     }
 
-    /// <summary>The hero's end routine on a win: counts the win once and opens the level-complete popup.</summary>
+    /// <summary>
+    /// The hero's end routine on a win: counts the win once and opens the level-complete popup. A win
+    /// reported while the level is being cleared (its objects go at the end of the frame and still run
+    /// until then) or before the next one is in is the end of a play the player has already left, and
+    /// is ignored.
+    /// </summary>
     public void EndGame()
     {
+        if (ReportFromALeftPlay) return;
         // A second win inside two seconds (or a win right after start-up) is the same win.
         if (Time.Since(timeLockEndGame).Below(EndGameLock)) return;
         timeLockEndGame = Time.timeAsDouble;
+        // The popup takes over from a move asked for before the win: when its interstitial closes,
+        // nothing more happens, and the win's popup and reward stand.
+        navigation = null;
+        won = true;
         LevelUp();
         PanelSwitch(PanelShow.End, true);
         if (Store.GetInt(GameConstants.REVIEWS) == 0 && currLevel is 30 or 60 or 90) Show(panelReviews, true);
@@ -315,9 +362,10 @@ public sealed class LevelManager : Behaviour
         SoundManager.instance?.PlaySound(SoundName.win_game, false);
     }
 
-    /// <summary>The hero's end routine on a loss: opens the level-lost popup.</summary>
+    /// <summary>The hero's end routine on a loss: opens the level-lost popup; ignored, as a win is, while no level is played.</summary>
     public void LoseGame()
     {
+        if (ReportFromALeftPlay) return;
         PanelSwitch(PanelShow.Reset, true);
         CoinManager.instance?.ShowHideCoin(false);
         isPopup = true;
@@ -333,9 +381,13 @@ public sealed class LevelManager : Behaviour
         Store.SetInt(GameConstants.LEVEL, currLevel);
     }
 
-    /// <summary>The level-complete popup's next button: after the interstitial, the next level.</summary>
+    /// <summary>
+    /// The level-complete popup's next button: after the interstitial, the next level. It acts once per
+    /// win: a second press, in the same frame or while the interstitial is up, does nothing.
+    /// </summary>
     public void NextLevel()
     {
+        if (!won || NavigationWaiting) return;
         AfterInterstitial(() =>
         {
             InitLevel();
@@ -351,7 +403,7 @@ public sealed class LevelManager : Behaviour
     /// </summary>
     public void Replay(bool isDefeat)
     {
-        if (Time.Since(timeReplay).AtMost(ReplayLock)) return;
+        if (Time.Since(timeReplay).AtMost(ReplayLock) || NavigationWaiting) return;
         timeReplay = Time.timeAsDouble;
         AfterInterstitial(() =>
         {
@@ -368,18 +420,24 @@ public sealed class LevelManager : Behaviour
     /// </summary>
     public void SkipLevel(bool isInGame)
     {
+        if (NavigationWaiting) return;
         SoundManager.instance?.MuteMusic(SoundName.bgmusic_play, true);
         // The level the skip is for, before an answer that comes at once may have counted it.
-        int level = currLevel + 1;
+        int skipped = currLevel + 1;
+        int skippedPlay = play;
+        bool answered = false;
         if (AdManager.Ins is { } ads) ads.ShowReward(Watched);
         else Watched(false);
         Analytics.LogEvent("skip_level",
-            AnalyticsParameter.Of("level", level),
+            AnalyticsParameter.Of("level", skipped),
             AnalyticsParameter.Of("position", isInGame ? "play_screen" : "popup_fail"));
 
         void Watched(bool completed)
         {
-            if (completed)
+            // One answer per request; a video that ends after the play was won or left counts nothing.
+            if (answered) return;
+            answered = true;
+            if (completed && play == skippedPlay && !won)
             {
                 LevelUp();
                 InitLevel();
@@ -395,11 +453,15 @@ public sealed class LevelManager : Behaviour
         SoundManager.instance?.PlaySound(SoundName.sfx_tap, false);
     }
 
-    /// <summary>Leaves play for the home screen, after the interstitial.</summary>
+    /// <summary>Leaves play for the home screen, after the interstitial; nothing while another move waits for its interstitial.</summary>
     public void Home()
     {
+        if (NavigationWaiting) return;
         AfterInterstitial(() =>
         {
+            // A won level left before its popup paid the reward still pays it.
+            if (panelEnd != null && panelEnd.activeSelf) panelEnd.GetComponent<LevelCompletePopup>()?.PayBaseReward();
+            won = false;
             ClearObject();
             // The result popups close too: they would otherwise stay on top of the home screen.
             Show(panelEnd, false);
@@ -462,11 +524,35 @@ public sealed class LevelManager : Behaviour
     /// <summary>Opens (true) or closes (false) the level list.</summary>
     public void ButtonLevels(bool val) => Show(panelLevels, val);
 
-    /// <summary>Asks for an interstitial and goes on when it is over, or at once when none can show.</summary>
-    private static void AfterInterstitial(Action next)
+    /// <summary>A win or loss now can only come from the level just cleared: it goes this frame, or the next is not in yet.</summary>
+    private bool ReportFromALeftPlay => spawning != null || clearedInFrame == Time.frameCount;
+
+    /// <summary>
+    /// A move waits for its interstitial to close. One whose interstitial never closes (a network that
+    /// lost it) is given up once the pacing would allow the next interstitial, so the buttons never stay
+    /// dead; a world paused under an advertisement runs no game time, so that never happens while one is up.
+    /// </summary>
+    private bool NavigationWaiting => navigation != null && AdManager.Ins is { } ads && !ads.CanShowInterAd();
+
+    /// <summary>
+    /// Asks for an interstitial and makes the move when it is over, or at once when none can show. The
+    /// move is made once, and only if it is still the one waiting and its play is still on: the ad pacing
+    /// keeps one callback, which a later request replaces and may run again.
+    /// </summary>
+    private void AfterInterstitial(Action next)
     {
-        if (AdManager.Ins is { } ads) ads.ShowInter(next);
-        else next();
+        var token = new object();
+        int asked = play;
+        navigation = token;
+        if (AdManager.Ins is { } ads) ads.ShowInter(Go);
+        else Go();
+
+        void Go()
+        {
+            if (!ReferenceEquals(navigation, token)) return;
+            navigation = null;
+            if (play == asked) next();
+        }
     }
 
     /// <summary>Popups open with their entrance; full screens (home, the level's panel) switch at once.</summary>

@@ -9,8 +9,8 @@ namespace Pinfall.Game.Pins;
 
 /// <summary>
 /// Draws the player's swipes in a level with ropes: a press makes a line at the pointer, the line follows
-/// while the pointer is held, and 0.2 s after the release it goes (or at once, at the next press). It draws
-/// on every press, whatever lies under the pointer; only levels with ropes hold one.
+/// while the pointer is held, and 0.2 s after the release it goes (or at once, at the next press, or with
+/// the level). It draws on every press, whatever lies under the pointer; only levels with ropes hold one.
 /// </summary>
 public sealed class LineManager : Behaviour
 {
@@ -48,6 +48,14 @@ public sealed class LineManager : Behaviour
             isDestroyed = true;
             StartCoroutine(DelayDestroy());
         }
+    }
+
+    /// <summary>The line lies at the top of the scene, outside the level: it goes with its manager, when the level is cleared.</summary>
+    protected override void OnDestroy()
+    {
+        if (line != null) Destroy(line);
+        line = null;
+        activeLine = null;
     }
 
     /// <summary>Destroys the released line once it has lingered, unless a new press came first.</summary>

@@ -137,7 +137,9 @@ public sealed class SoundManager : Behaviour
         Store.SetInt(key, Store.GetInt(key) != 0 ? 0 : 1);
     }
 
-    public void LoadAllSound() => sounds.AddRange(Resources.LoadAll<AudioClip>(GameConstants.SOUNDS_FOLDER));
+    /// <summary>Every clip of "Sounds"; a broken file is left out with a warning, and its sound then plays nothing, as a missing one does.</summary>
+    public void LoadAllSound()
+        => sounds.AddRange(Resources.LoadAll<AudioClip>(GameConstants.SOUNDS_FOLDER, e => Log.Warning($"pinfall: a sound is left out: {e.Message}")));
 
     public void InitAudioSources()
     {

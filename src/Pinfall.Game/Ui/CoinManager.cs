@@ -58,9 +58,9 @@ public sealed class CoinManager : Behaviour
     }
 
     /// <summary>Adds coins; the balance stops at the largest storable value instead of wrapping round.</summary>
-    public void AddCoin(int total)
+    public void AddCoin(long total)
     {
-        Save((long)CurrentCoin + total);
+        Save(CurrentCoin + total);
         UpdateCoinInfo();
     }
 

@@ -14,7 +14,9 @@ namespace Pinfall.Game.Ui;
 /// the base reward and reveals the next and ×3 buttons at 1 s. The ×3 button asks for a rewarded video
 /// and, when it was watched to the end, pays three times the base reward on top and replays the box and
 /// the burst; it can pay once per showing, after which it stays on screen but is drawn disabled, as it is
-/// whenever no video is available.
+/// whenever no video is available. Coins a player has earned are not lost to leaving early: a video
+/// watched to the end pays even if the popup has gone meanwhile, and going home within the first second
+/// pays the base reward on the way (<see cref="PayBaseReward"/>).
 /// </summary>
 public sealed class LevelCompletePopup : Behaviour
 {
@@ -43,6 +45,12 @@ public sealed class LevelCompletePopup : Behaviour
     /// <summary>The ×3 reward of this showing has been paid.</summary>
     [NotCopied] private bool paidX3;
 
+    /// <summary>The base reward of this showing has been paid.</summary>
+    [NotCopied] private bool paidBase;
+
+    /// <summary>Counts the showings, so that a video's answer knows whether its showing is still up.</summary>
+    [NotCopied] private int showing;
+
     /// <summary>A rewarded video asked for by this showing is still on screen.</summary>
     [NotCopied] private bool waitingForVideo;
 
@@ -50,7 +58,9 @@ public sealed class LevelCompletePopup : Behaviour
 
     protected override void OnEnable()
     {
+        showing++;
         paidX3 = false;
+        paidBase = false;
         waitingForVideo = false;
         Show(nextButton, false);
         Show(coinX2Button, false);
@@ -71,21 +81,43 @@ public sealed class LevelCompletePopup : Behaviour
         AdManager? ads = AdManager.Ins;
         if (ads == null) return;
         waitingForVideo = true;
+        int asked = showing;
+        bool answered = false;
         ads.ShowReward(watched =>
         {
-            waitingForVideo = false;
-            RefreshX3();
-            // A video that ends after the popup has gone pays nothing: the level has moved on.
-            if (!watched || !gameObject.activeInHierarchy || paidX3) return;
+            // One answer per request: the ad pacing keeps one callback, which a later request may run again.
+            if (answered) return;
+            answered = true;
+            bool current = asked == showing && gameObject.activeInHierarchy;
+            if (current) waitingForVideo = false;
+            if (!watched || (current && paidX3))
+            {
+                RefreshX3();
+                return;
+            }
+            // A video watched to the end pays, even when its popup has gone meanwhile; the box and the
+            // burst replay only on the popup that asked for it.
+            long reward = (long)Economy.BaseEarnGold * AdMultiplier;
+            CoinManager.instance?.AddCoin(reward);
+            GameServices.Analytics(gameObject.World).LogEvent("earn_x3_coin");
+            if (!current) return;
             paidX3 = true;
-            int baseReward = Economy.BaseEarnGold;
-            CoinManager.instance?.AddCoin(baseReward * AdMultiplier);
-            ShowPaid(baseReward * (AdMultiplier + 1));
+            ShowPaid((long)Economy.BaseEarnGold * (AdMultiplier + 1));
             RefreshX3();
             StartCoroutine(DelayShowEffect());
-            GameServices.Analytics(gameObject.World).LogEvent("earn_x3_coin");
         });
         RefreshX3();
+    }
+
+    /// <summary>
+    /// Pays this showing's base reward now if it has not come yet: a won level left for the home screen
+    /// within the popup's first second keeps its coins.
+    /// </summary>
+    public void PayBaseReward()
+    {
+        if (paidBase || !gameObject.activeInHierarchy) return;
+        paidBase = true;
+        CoinManager.instance?.AddCoin(Economy.BaseEarnGold);
     }
 
     /// <summary>Whether ×3 can act now: not paid yet this showing, no video pending, and one available.</summary>
@@ -94,7 +126,7 @@ public sealed class LevelCompletePopup : Behaviour
     private IEnumerator DelayShowButtonNext()
     {
         yield return Wait.Seconds(PayDelay);
-        CoinManager.instance?.AddCoin(Economy.BaseEarnGold);
+        PayBaseReward();
         CoinManager.instance?.ShowHideCoin(false);
         Show(nextButton, true);
         Show(coinX2Button, true);
@@ -120,7 +152,7 @@ public sealed class LevelCompletePopup : Behaviour
         if (coinX2Button.GetComponent<CanvasGroup>() is { } group) group.alpha = usable ? 1f : DisabledAlpha;
     }
 
-    private void ShowPaid(int coins)
+    private void ShowPaid(long coins)
     {
         if (textReward != null) textReward.text = "+" + coins;
     }

@@ -20,6 +20,29 @@ public sealed class FontContentTests
     }
 
     [Fact]
+    public void The_game_font_looks_whole_and_cut_short_or_replaced_by_noise_it_does_not()
+    {
+        byte[] font = File.ReadAllBytes(FontLocator.FindGameFont(Root)!);
+        Assert.True(FontLocator.LooksWhole(font));
+
+        var random = new Random(14);
+        for (int i = 0; i < 20; i++)
+        {
+            int cut = random.Next(0, font.Length - 8);
+            Assert.False(FontLocator.LooksWhole(font.AsSpan(0, cut)), $"cut short at byte {cut}");
+        }
+        for (int i = 0; i < 20; i++)
+        {
+            byte[] noise = new byte[random.Next(0, 64 * 1024)];
+            random.NextBytes(noise);
+            Assert.False(FontLocator.LooksWhole(noise), $"{noise.Length} random bytes");
+        }
+        byte[] tooManyTables = (byte[])font.Clone();
+        tooManyTables[4] = 0xFF;
+        Assert.False(FontLocator.LooksWhole(tooManyTables));
+    }
+
+    [Fact]
     public void Without_the_game_font_the_desktop_is_told_there_is_none_to_load()
     {
         string empty = Directory.CreateTempSubdirectory("pinfall-fonts-").FullName;

@@ -202,6 +202,6 @@ public sealed class RemoteConfigSourceTests : IDisposable
         using RemoteConfigSource source = Source(server.Address, TimeSpan.FromMilliseconds(200));
 
         Assert.Equal((false, ""), await FetchPrice(source));
-        Assert.Contains("no answer within 0.2 s", Assert.Single(Warnings), StringComparison.Ordinal);
+        Assert.Contains("no complete answer within 0.2 s", Assert.Single(Warnings), StringComparison.Ordinal);
     }
 }

@@ -39,7 +39,7 @@ public sealed class TemplateErrorTests : IDisposable
         { "Broken/OverridesOnPlainNode", "Broken/OverridesOnPlainNode.json: $.components: ", ["expected an array of components"] },
         { "Broken/TypoKey", "Broken/TypoKey.json: $.children[0].postion: ", ["unknown key 'postion'"] },
         { "Broken/DuplicateKey", "Broken/DuplicateKey.json: $.name: ", ["appears twice"] },
-        { "Broken/InvalidJson", "Broken/InvalidJson.json: $.children[0]", ["invalid JSON at line 4"] },
+        { "Broken/InvalidJson", "Broken/InvalidJson.json: $.children[0]", ["not valid JSON at line 4"] },
     };
 
     [Theory]
@@ -51,6 +51,20 @@ public sealed class TemplateErrorTests : IDisposable
         Assert.StartsWith(start, error.Message);
         foreach (string word in words) Assert.Contains(word, error.Message);
         Assert.Empty(host.World.Roots);
+    }
+
+    [Fact]
+    public void A_template_whose_skeleton_is_told_an_animation_it_lacks_is_refused_when_made_and_nothing_of_it_stays()
+    {
+        var keeper = new GameObject("Keeper");
+        Template box = Resources.Load("Broken/UnknownAnimation");
+
+        ContentException error = Assert.Throws<ContentException>(() => host.World.Instantiate(box, keeper.transform));
+        Assert.StartsWith("'Art': SkeletonAnimation: Skeleton 'Box' has no animation 'wave'", error.Message);
+        Assert.Contains("idle, open", error.Message);
+        host.RunFrame();
+        Assert.Equal(new[] { keeper }, host.World.Roots);
+        Assert.Empty(keeper.transform.Children);
     }
 
     [Fact]

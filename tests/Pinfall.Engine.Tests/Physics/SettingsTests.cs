@@ -69,19 +69,19 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ \"gravity\": [0, -9.81 ", "physics.json line 1")]
-    [InlineData("[1, 2]", "physics.json: expected an object")]
-    [InlineData("{ \"gravty\": [0, -1] }", "physics.json: gravty: unknown setting")]
-    [InlineData("{ \"gravity\": [0] }", "physics.json: gravity: expected [x, y]")]
-    [InlineData("{ \"gravity\": [0, \"down\"] }", "physics.json: gravity[1]: expected a number, found \"down\"")]
-    [InlineData("{ \"queriesHitTriggers\": 1 }", "physics.json: queriesHitTriggers: expected true or false, found 1")]
-    [InlineData("{ \"layers\": [ { \"layer\": 40, \"name\": \"Far\" } ] }", "physics.json: layers[0].layer: expected a whole number 0 to 31, found 40")]
-    [InlineData("{ \"layers\": [ { \"layer\": 9 } ] }", "physics.json: layers[0]: missing \"name\"")]
-    [InlineData("{ \"layers\": [ { \"layer\": 9, \"name\": \"A\" }, { \"layer\": 9, \"name\": \"B\" } ] }", "physics.json: layers[1]: layer 9 is named twice")]
-    [InlineData("{ \"layers\": [ { \"layer\": 9, \"name\": \"A\" }, { \"layer\": 10, \"name\": \"A\" } ] }", "physics.json: layers[1]: the name 'A' is already used by layer 9")]
-    [InlineData("{ \"layers\": [ { \"layer\": 9, \"name\": \"A\", \"colour\": 1 } ] }", "physics.json: layers[0].colour: unknown field")]
-    [InlineData("{ \"ignore\": [ [\"Default\", \"Nope\"] ] }", "physics.json: ignore[0][1]: no layer is named 'Nope'")]
-    [InlineData("{ \"ignore\": [ [\"Default\"] ] }", "physics.json: ignore[0]: expected a pair")]
+    [InlineData("{ \"gravity\": [0, -9.81 ", "physics.json: $.gravity[2]: not valid JSON at line 1")]
+    [InlineData("[1, 2]", "physics.json: $: expected an object")]
+    [InlineData("{ \"gravty\": [0, -1] }", "physics.json: $.gravty: unknown setting")]
+    [InlineData("{ \"gravity\": [0] }", "physics.json: $.gravity: expected [x, y]")]
+    [InlineData("{ \"gravity\": [0, \"down\"] }", "physics.json: $.gravity[1]: expected a number, found \"down\"")]
+    [InlineData("{ \"queriesHitTriggers\": 1 }", "physics.json: $.queriesHitTriggers: expected true or false, found 1")]
+    [InlineData("{ \"layers\": [ { \"layer\": 40, \"name\": \"Far\" } ] }", "physics.json: $.layers[0].layer: expected a whole number 0 to 31, found 40")]
+    [InlineData("{ \"layers\": [ { \"layer\": 9 } ] }", "physics.json: $.layers[0]: missing \"name\"")]
+    [InlineData("{ \"layers\": [ { \"layer\": 9, \"name\": \"A\" }, { \"layer\": 9, \"name\": \"B\" } ] }", "physics.json: $.layers[1]: layer 9 is named twice")]
+    [InlineData("{ \"layers\": [ { \"layer\": 9, \"name\": \"A\" }, { \"layer\": 10, \"name\": \"A\" } ] }", "physics.json: $.layers[1]: the name 'A' is already used by layer 9")]
+    [InlineData("{ \"layers\": [ { \"layer\": 9, \"name\": \"A\", \"colour\": 1 } ] }", "physics.json: $.layers[0].colour: unknown field")]
+    [InlineData("{ \"ignore\": [ [\"Default\", \"Nope\"] ] }", "physics.json: $.ignore[0][1]: no layer is named 'Nope'")]
+    [InlineData("{ \"ignore\": [ [\"Default\"] ] }", "physics.json: $.ignore[0]: expected a pair")]
     public void A_broken_settings_file_fails_when_the_world_is_made_naming_the_place(string json, string message)
     {
         var e = Assert.Throws<ContentException>(() => HostWith(json));

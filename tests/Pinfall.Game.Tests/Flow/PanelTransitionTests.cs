@@ -41,6 +41,8 @@ public sealed class PanelTransitionTests
         run.Host.RunSeconds(0.1);
         run.Controller.Replay(true);
         Assert.Equal((1f, Vector2.One), (fade.alpha, card.localScale));
+        // Lost again once the replayed level is in (a loss reported before comes from the level left).
+        run.Host.RunSeconds(0.3);
         run.Controller.LoseGame();
         Assert.Equal((0f, PopupEntrance.StartScale), (fade.alpha, card.localScale.X));
     }

@@ -106,6 +106,30 @@ public sealed class LineTests
         Assert.Empty(Lines(stage));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_line_still_on_screen_when_its_level_goes_goes_with_it(bool released)
+    {
+        var stage = new PinStage();
+        using (stage)
+        {
+            GameObject manager = stage.Load("Templates/LineManager");
+            stage.Host.RunFrame();
+            stage.Host.Press(new Vector2(-1f, 0f));
+            stage.Host.DragTo(new Vector2(1f, 0f), 6);
+            if (released) stage.Host.Release(new Vector2(1f, 0f));
+            Assert.Single(Lines(stage));
+
+            // The level (and its line manager with it) is cleared before the line's linger is over.
+            EngineObject.Destroy(manager);
+            stage.Host.RunFrame();
+            stage.Host.RunSeconds(1);
+
+            Assert.Empty(Lines(stage));
+        }
+    }
+
     [Fact]
     public void A_press_and_release_in_one_frame_still_makes_a_line_that_goes_after_the_linger()
     {

@@ -10,6 +10,8 @@ public sealed class CommandLineTests
     [InlineData("sounds", "extra")]
     [InlineData("sounds", "--out")]
     [InlineData("bench", "all", "--fast")]
+    [InlineData("levels", "check", "--threads", "many")]
+    [InlineData("levels", "check", "--threads", "0")]
     [InlineData]
     public void BadArgumentsPrintOneLineAndExitTwo(params string[] args)
     {

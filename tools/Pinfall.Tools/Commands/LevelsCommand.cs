@@ -34,10 +34,7 @@ public static class LevelsCommand
             Description = "Worker threads (default: one per core).",
             DefaultValueFactory = _ => Environment.ProcessorCount,
         };
-        threads.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() < 1) r.AddError("--threads must be at least 1.");
-        });
+        threads.AtLeast(1, "--threads must be at least 1.");
         Command check = new("check", "Prove every level solvable and losable by trying the orders of its pins.")
         {
             level, show, content, threads,
