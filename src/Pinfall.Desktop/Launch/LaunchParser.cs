@@ -17,7 +17,7 @@ public static class LaunchParser
 
         var dataDir = new Option<string?>("--data-dir")
         {
-            Description = "Folder for the save and screenshots (default: $XDG_DATA_HOME/pinfall or ~/.local/share/pinfall)",
+            Description = $"Folder for the save, the window's place and screenshots (default: {DataFolder.Default(environment)})",
             HelpName = "DIR",
         };
         NotEmpty(dataDir);
