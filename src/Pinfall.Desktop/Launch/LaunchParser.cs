@@ -61,6 +61,7 @@ public static class LaunchParser
         {
             dataDir, level, reset, fullscreen, mute, ads, remote, seed, verbose, frames, screenshot, bench, scene,
         };
+        PrintVersion.Use(root);
         root.Validators.Add(result =>
         {
             if (result.GetResult(screenshot) is not null && result.GetResult(frames) is null)
