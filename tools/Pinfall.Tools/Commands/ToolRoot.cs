@@ -13,5 +13,6 @@ public static class ToolRoot
         FontsCommand.Create(),
         BenchCommand.Create(),
         LevelsCommand.Create(levelContent),
+        IconsCommand.Create(),
     };
 }
