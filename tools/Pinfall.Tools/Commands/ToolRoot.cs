@@ -14,5 +14,6 @@ public static class ToolRoot
         BenchCommand.Create(),
         LevelsCommand.Create(levelContent),
         IconsCommand.Create(),
+        PackageCommand.Create(),
     };
 }
