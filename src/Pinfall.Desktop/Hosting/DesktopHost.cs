@@ -5,6 +5,7 @@ using Pinfall.Desktop.Launch;
 using Pinfall.Desktop.Layout;
 using Pinfall.Desktop.Rendering;
 using Pinfall.Desktop.Services;
+using Pinfall.Desktop.Windowing;
 using Pinfall.Engine.Audio;
 using Pinfall.Engine.Content;
 using Pinfall.Engine.Diagnostics;
@@ -44,12 +45,14 @@ public sealed class DesktopHost : IDisposable
     private readonly LevelBench? levelBench;
     private volatile bool stopRequested;
     private readonly FocusWatch focus = new();
+    private readonly GameWindow window;
 
     /// <summary>The world's pause while the window has lost the focus; an advertisement may hold its own.</summary>
     private IDisposable? focusHold;
 
-    private DesktopHost(LaunchOptions options, string dataDirectory, GameWorld world, FramePresenter presenter, FrameProfile? profile, TextWriter output, TextWriter log)
+    private DesktopHost(LaunchOptions options, string dataDirectory, GameWindow window, GameWorld world, FramePresenter presenter, FrameProfile? profile, TextWriter output, TextWriter log)
     {
+        this.window = window;
         diagnostics = world.Log;
         this.profile = profile;
         Options = options;
@@ -88,13 +91,15 @@ public sealed class DesktopHost : IDisposable
 
         RaylibTrace.SendTo(diagnostics);
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
+        // The window's place is kept apart from the save, so clearing the progress keeps it.
+        GameWindow window = GameWindow.Prepare(options, dataDirectory, (DefaultWidth, DefaultHeight), diagnostics);
         IAudioBackend audio = RaylibAudioBackend.Open(options.Mute, diagnostics);
         // Disposed after the host, so the game's last events still reach the analytics file.
         using var services = new DesktopServices(options, dataDirectory, diagnostics);
         var world = new GameWorld(new WorldOptions { Seed = options.Seed ?? new WorldOptions().Seed, Store = store, Audio = audio, Log = diagnostics, Content = GameContent.Library(), Services = services.World });
         // The scene is read while the window opens: nothing else touches the content until it is done.
         Task preload = Task.Run(() => GameStart.Preload(world.Content, SceneOf(options)));
-        bool opened = OpenWindow(options);
+        bool opened = OpenWindow(options, window);
         preload.Wait();
         if (!opened)
         {
@@ -105,7 +110,7 @@ public sealed class DesktopHost : IDisposable
 
         FrameProfile? profile = options.BenchFrames is int frames ? new FrameProfile(frames) : null;
         var presenter = new FramePresenter(new GameRenderer(world.Content, diagnostics, profile));
-        using var host = new DesktopHost(options, dataDirectory, world, presenter, profile, output, log);
+        using var host = new DesktopHost(options, dataDirectory, window, world, presenter, profile, output, log);
         try
         {
             return host.Loop();
@@ -170,7 +175,7 @@ public sealed class DesktopHost : IDisposable
             World.Input.ScreenSize = box.AreaSize;
             // The replayed moves are the only pointer a level's benchmark has.
             HostCommands commands = input.Pump(World.Input, box, pointer: levelBench is null);
-            if (commands.HasFlag(HostCommands.ToggleFullscreen)) Raylib.ToggleBorderlessWindowed();
+            if (commands.HasFlag(HostCommands.ToggleFullscreen)) window.ToggleFullscreen();
 
             // A game in a window that has lost the focus waits for the player, as a phone's does in the
             // background; the benchmark and the fixed-frame runs never wait.
@@ -259,20 +264,20 @@ public sealed class DesktopHost : IDisposable
     private static string SceneOf(LaunchOptions options)
         => options.BenchFrames is null ? options.Scene ?? MainScene : options.StartLevel is null ? BenchScene : MainScene;
 
-    private static bool OpenWindow(LaunchOptions options)
+    private static bool OpenWindow(LaunchOptions options, GameWindow window)
     {
         // The benchmark runs unthrottled, so EndDrawing holds only the GL work and the swap, no wait.
         // No multisampling: the window only ever gets the finished frame as one texel-exact quad.
         bool bench = options.BenchFrames is not null;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (bench ? 0 : ConfigFlags.VSyncHint));
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Pinfall");
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (bench ? 0 : ConfigFlags.VSyncHint) | window.OpeningFlags);
+        Raylib.InitWindow(window.OpeningSize.Width, window.OpeningSize.Height, GameWindow.Title);
         if (!Raylib.IsWindowReady()) return false;
         (int minWidth, int minHeight) = WindowLimits.MinimumSize(Raylib.GetWindowScaleDPI(), unitsArePixels: !OperatingSystem.IsMacOS());
         Raylib.SetWindowMinSize(minWidth, minHeight);
         // Escape belongs to the game (close a popup, go back), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(bench ? 0 : 60);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        window.Opened(ContentLibrary.FindDefaultRoot(), (minWidth, minHeight));
         return true;
     }
 
@@ -297,6 +302,7 @@ public sealed class DesktopHost : IDisposable
     {
         presenter.Dispose();
         World.Dispose();
+        window.Remember();
         Raylib.CloseWindow();
     }
 }

@@ -17,7 +17,7 @@ public static class LaunchParser
 
         var dataDir = new Option<string?>("--data-dir")
         {
-            Description = "Folder for the save and screenshots (default: $XDG_DATA_HOME/pinfall or ~/.local/share/pinfall)",
+            Description = $"Folder for the save, the window's place and screenshots (default: {DataFolder.Default(environment)})",
             HelpName = "DIR",
         };
         NotEmpty(dataDir);
@@ -71,6 +71,7 @@ public static class LaunchParser
         {
             dataDir, level, reset, fullscreen, mute, ads, remote, seed, verbose, frames, screenshot, bench, scene, startup, stressStore,
         };
+        PrintVersion.Use(root);
         root.Validators.Add(result =>
         {
             if (result.GetResult(screenshot) is not null && result.GetResult(frames) is null)

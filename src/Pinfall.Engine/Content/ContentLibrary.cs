@@ -38,15 +38,22 @@ public sealed class ContentLibrary
 
     /// <summary>
     /// The content folder: the one named by PINFALL_CONTENT, else "content" beside the program, else the
-    /// first "content" found walking up from the working folder.
+    /// one in the Resources folder of the macOS application bundle the program is in, else the first
+    /// "content" found walking up from the working folder.
     /// </summary>
     public static string FindDefaultRoot()
+        => FindDefaultRoot(Environment.GetEnvironmentVariable(RootVariable), AppContext.BaseDirectory, Directory.GetCurrentDirectory());
+
+    /// <summary>The content folder as <see cref="FindDefaultRoot()"/> finds it, from these places rather than this process's.</summary>
+    public static string FindDefaultRoot(string? fromEnv, string programFolder, string workingFolder)
     {
-        string? fromEnv = Environment.GetEnvironmentVariable(RootVariable);
         if (!string.IsNullOrEmpty(fromEnv)) return fromEnv;
-        string beside = Path.Combine(AppContext.BaseDirectory, "content");
+        string beside = Path.Combine(programFolder, "content");
         if (Directory.Exists(beside)) return beside;
-        for (DirectoryInfo? dir = new(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        // Contents/MacOS holds the program and Contents/Resources its data.
+        string bundled = Path.GetFullPath(Path.Combine(programFolder, "..", "Resources", "content"));
+        if (Path.GetFileName(Path.TrimEndingDirectorySeparator(programFolder)) == "MacOS" && Directory.Exists(bundled)) return bundled;
+        for (DirectoryInfo? dir = new(workingFolder); dir is not null; dir = dir.Parent)
         {
             string candidate = Path.Combine(dir.FullName, "content");
             if (Directory.Exists(candidate)) return candidate;

@@ -12,7 +12,7 @@ public static class GameContent
     /// <summary>The assembly of the game's components.</summary>
     public static Assembly Components => typeof(GameContent).Assembly;
 
-    /// <summary>The game's content folder where <see cref="ContentLibrary.FindDefaultRoot"/> finds it.</summary>
+    /// <summary>The game's content folder where <see cref="ContentLibrary.FindDefaultRoot()"/> finds it.</summary>
     public static ContentLibrary Library() => Library(ContentLibrary.FindDefaultRoot());
 
     /// <summary>

@@ -166,4 +166,24 @@ public sealed class HomePopupTests
         run.Controller.StartGame();
         Assert.False(run.Sound.IsPlaying(SoundName.bgmusic_home));
     }
+
+    [Theory]
+    [InlineData("2.7.1")]
+    [InlineData(null)]
+    public void The_settings_name_the_version_being_played_under_the_close_button(string? version)
+    {
+        var services = new WorldServices();
+        if (version is not null) services.Set<IAppInfo>(new FakeAppInfo(version));
+        using GameRun run = GameRun.Returning(services);
+        run.FinishLoading();
+
+        run.Click("UI/PanelStart/Settings");
+
+        Assert.True(run.Shown(Settings + "/Card/Version"));
+        Assert.Equal("Version " + (version ?? AppVersion.Current), run.Caption(Settings + "/Card/Version"));
+        // The caption under it takes no press from the close button.
+        run.Host.RunSeconds(0.5);
+        run.Click(Settings + "/Card/Close");
+        Assert.False(run.Shown(Settings));
+    }
 }

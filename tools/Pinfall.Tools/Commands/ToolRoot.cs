@@ -14,5 +14,7 @@ public static class ToolRoot
         BenchCommand.Create(),
         LevelsCommand.Create(levelContent),
         SoakCommand.Create(),
+        IconsCommand.Create(),
+        PackageCommand.Create(),
     };
 }
