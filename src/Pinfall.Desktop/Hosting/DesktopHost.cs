@@ -270,7 +270,7 @@ public sealed class DesktopHost : IDisposable
         // No multisampling: the window only ever gets the finished frame as one texel-exact quad.
         bool bench = options.BenchFrames is not null;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (bench ? 0 : ConfigFlags.VSyncHint) | window.OpeningFlags);
-        Raylib.InitWindow(window.OpeningSize.Width, window.OpeningSize.Height, GameWindow.Title);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, GameWindow.Title);
         if (!Raylib.IsWindowReady()) return false;
         (int minWidth, int minHeight) = WindowLimits.MinimumSize(Raylib.GetWindowScaleDPI(), unitsArePixels: !OperatingSystem.IsMacOS());
         Raylib.SetWindowMinSize(minWidth, minHeight);

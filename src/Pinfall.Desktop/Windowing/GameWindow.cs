@@ -8,7 +8,10 @@ namespace Pinfall.Desktop.Windowing;
 /// <summary>
 /// The window as the player left it: opened at the size, place and fullscreen state of the last run
 /// (kept in the data folder's window.json), and that state written back when the game closes. A
-/// benchmark opens at the default size every time and leaves the file alone.
+/// benchmark opens at the default size every time and leaves the file alone. Sizes are in the desktop's
+/// window units, which the window is sized in: pixels on Windows and X11 (there a HiDPI window opens at
+/// its default size times the monitor's scale, so a kept size is set after opening, not at it), points
+/// on macOS.
 /// </summary>
 public sealed class GameWindow
 {
@@ -35,12 +38,12 @@ public sealed class GameWindow
     /// The flags the window opens with: hidden until it is placed when there is a place to restore, so it
     /// never shows in the middle of the screen first and then jumps.
     /// </summary>
-    public ConfigFlags OpeningFlags => file is null ? 0 : ConfigFlags.HiddenWindow;
+    public ConfigFlags OpeningFlags => KeptSize is null ? 0 : ConfigFlags.HiddenWindow;
 
-    /// <summary>The size the window opens at before it is placed.</summary>
-    public (int Width, int Height) OpeningSize => saved is null ? Fallback : (saved.Width, saved.Height);
+    /// <summary>The size the last run left, in window units; null on a first run, after a damaged file and for a benchmark.</summary>
+    public (int Width, int Height)? KeptSize => file is null || saved is null ? null : (saved.Width, saved.Height);
 
-    /// <summary>The size of a first run's window, and of every benchmark's.</summary>
+    /// <summary>The size a first run's window opens at, before the desktop's scale.</summary>
     public (int Width, int Height) Fallback { get; }
 
     /// <summary>Reads what the last run left (before the window opens); a file it cannot use is one warning and the default window.</summary>
@@ -62,10 +65,11 @@ public sealed class GameWindow
     public void Opened(string contentRoot, (int Width, int Height) least)
     {
         WindowIcon.Set(contentRoot, log);
-        if (file is not null)
+        if (KeptSize is not null)
         {
             WindowPlace place = WindowPlacement.Place(saved, Monitors(), least, Fallback);
-            if ((place.Width, place.Height) != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) Raylib.SetWindowSize(place.Width, place.Height);
+            ScreenRect now = Current();
+            if ((place.Width, place.Height) != (now.Width, now.Height)) Raylib.SetWindowSize(place.Width, place.Height);
             if (place.Position is (int x, int y)) Raylib.SetWindowPosition(x, y);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             if (place.Fullscreen && !startFullscreen) ToggleFullscreen();
@@ -99,10 +103,17 @@ public sealed class GameWindow
 
     private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
+    /// <summary>
+    /// The window's inside in window units. On Windows and X11 that is the drawn size in pixels: raylib's
+    /// screen size of a HiDPI window reads its size before the monitor's scale until the first resize.
+    /// </summary>
     private static ScreenRect Current()
     {
         Vector2 at = Raylib.GetWindowPosition();
-        return new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        (int width, int height) = OperatingSystem.IsMacOS()
+            ? (Raylib.GetScreenWidth(), Raylib.GetScreenHeight())
+            : (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        return new ScreenRect((int)at.X, (int)at.Y, width, height);
     }
 
     private static List<ScreenRect> Monitors()

@@ -14,8 +14,8 @@ public static class WindowPlacement
 
     /// <summary>
     /// The window's place from what was <paramref name="saved"/> (null: nothing, or nothing usable, so the
-    /// default size in the middle), on <paramref name="monitors"/> (the first is the main one; none known:
-    /// the size alone, and the desktop places it).
+    /// default size wherever the desktop opens it), on <paramref name="monitors"/> (the first is the main
+    /// one; none known: the size alone, and the desktop places it).
     /// </summary>
     public static WindowPlace Place(WindowState? saved, IReadOnlyList<ScreenRect> monitors, (int Width, int Height) least, (int Width, int Height) fallback)
     {
@@ -23,14 +23,14 @@ public static class WindowPlacement
         int width = Math.Max(saved?.Width ?? fallback.Width, least.Width);
         int height = Math.Max(saved?.Height ?? fallback.Height, least.Height);
         bool fullscreen = saved?.Fullscreen ?? false;
-        if (monitors.Count == 0) return new WindowPlace(width, height, null, fullscreen);
+        if (saved is null || monitors.Count == 0) return new WindowPlace(width, height, null, fullscreen);
 
-        ScreenRect wanted = new(saved?.X ?? 0, saved?.Y ?? 0, width, height);
+        ScreenRect wanted = new(saved.X, saved.Y, width, height);
         ScreenRect monitor = monitors.MaxBy(m => m.Overlap(wanted).Area) is { } best && best.Overlap(wanted).Area > 0 ? best : monitors[0];
         width = Math.Max(Math.Min(width, monitor.Width), least.Width);
         height = Math.Max(Math.Min(height, monitor.Height), least.Height);
         wanted = wanted with { Width = width, Height = height };
-        (int X, int Y) position = saved is not null && Reachable(wanted, monitor)
+        (int X, int Y) position = Reachable(wanted, monitor)
             ? (wanted.X, wanted.Y)
             : (monitor.X + (monitor.Width - width) / 2, monitor.Y + (monitor.Height - height) / 2);
         return new WindowPlace(width, height, position, fullscreen);

@@ -16,13 +16,13 @@ public sealed class GameWindowTests : IDisposable
         => GameWindow.Prepare(options ?? new LaunchOptions { DataDirectory = folder }, folder, (540, 960), new DiagnosticLog(warnings, verbose: false));
 
     [Fact]
-    public void The_window_opens_at_the_size_the_last_run_left_and_hidden_until_it_is_placed()
+    public void The_window_keeps_the_size_the_last_run_left_and_opens_hidden_until_it_is_placed()
     {
         new WindowState(30, 40, 720, 1280, false).Save(Path.Combine(folder, WindowState.FileName));
 
         GameWindow window = Prepare();
 
-        Assert.Equal((720, 1280), window.OpeningSize);
+        Assert.Equal((720, 1280), window.KeptSize);
         Assert.Equal(Raylib_cs.ConfigFlags.HiddenWindow, window.OpeningFlags);
         Assert.Equal("", warnings.ToString());
     }
@@ -35,7 +35,8 @@ public sealed class GameWindowTests : IDisposable
 
         GameWindow window = Prepare();
 
-        Assert.Equal((540, 960), window.OpeningSize);
+        Assert.Null(window.KeptSize);
+        Assert.Equal((Raylib_cs.ConfigFlags)0, window.OpeningFlags);
         string line = Assert.Single(warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("pinfall: ", line);
         Assert.Contains(file, line);
@@ -48,7 +49,7 @@ public sealed class GameWindowTests : IDisposable
 
         GameWindow window = Prepare(new LaunchOptions { DataDirectory = folder, BenchFrames = 600 });
 
-        Assert.Equal((540, 960), window.OpeningSize);
+        Assert.Null(window.KeptSize);
         Assert.Equal((Raylib_cs.ConfigFlags)0, window.OpeningFlags);
     }
 }

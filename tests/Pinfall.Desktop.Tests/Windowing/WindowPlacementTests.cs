@@ -14,7 +14,7 @@ public sealed class WindowPlacementTests
 
     public static TheoryData<string, WindowState?, ScreenRect[], WindowPlace> Cases => new()
     {
-        { "a first run opens in the middle of the main monitor", null, [Main], new(540, 960, (690, 60), false) },
+        { "a first run opens at the default size where the desktop puts it", null, [Main], new(540, 960, null, false) },
         { "a window left on the main monitor opens there", new(100, 50, 600, 1000, false), [Main, Left], new(600, 1000, (100, 50), false) },
         { "a window left on the other monitor opens there", new(-1100, 150, 540, 960, false), [Main, Left], new(540, 960, (-1100, 150), false) },
         { "a window on an unplugged monitor opens on the main one", new(-1100, 150, 540, 960, false), [Main], new(540, 960, (690, 60), false) },
