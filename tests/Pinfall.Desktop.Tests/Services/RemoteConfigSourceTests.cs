@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Pinfall.Desktop.Services;
 using Pinfall.Engine.Diagnostics;
@@ -110,69 +108,22 @@ public sealed class RemoteConfigSourceTests : IDisposable
     }
 
     /// <summary>A one-connection HTTP server on 127.0.0.1 that answers with the bytes it is given, or holds the line when given none.</summary>
-    private sealed class LoopbackServer : IDisposable
+    /// <summary>A server that sends this whole answer, its length in its head unless <paramref name="withLength"/> is false.</summary>
+    private static LoopbackHttpServer Answering(string status, string body, bool withLength = true)
     {
-        private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-        private readonly CancellationTokenSource stop = new();
-        private readonly Task serving;
-
-        public LoopbackServer(byte[]? answer)
+        byte[] sent = Encoding.UTF8.GetBytes(body);
+        byte[] head = LoopbackHttpServer.Head(status, withLength ? sent.Length : null);
+        return new LoopbackHttpServer(async (stream, cancel) =>
         {
-            listener.Start();
-            serving = Serve(answer);
-        }
-
-        public string Address => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/remote.json";
-
-        private async Task Serve(byte[]? answer)
-        {
-            try
-            {
-                using TcpClient client = await listener.AcceptTcpClientAsync(stop.Token);
-                NetworkStream stream = client.GetStream();
-                var request = new StringBuilder();
-                var buffer = new byte[4096];
-                while (!request.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
-                {
-                    int read = await stream.ReadAsync(buffer, stop.Token);
-                    if (read == 0) return;
-                    request.Append(Encoding.ASCII.GetString(buffer, 0, read));
-                }
-                if (answer is null) await Task.Delay(Timeout.Infinite, stop.Token);
-                else await stream.WriteAsync(answer, stop.Token);
-            }
-            catch (Exception e) when (e is OperationCanceledException or IOException or SocketException or ObjectDisposedException)
-            {
-                // The test is over, or the client hung up.
-            }
-        }
-
-        public static byte[] Answer(string status, string body, bool withLength = true)
-        {
-            string head = $"HTTP/1.1 {status}\r\nContent-Type: application/json\r\nConnection: close\r\n" + (withLength ? $"Content-Length: {Encoding.UTF8.GetByteCount(body)}\r\n" : "") + "\r\n";
-            return Encoding.UTF8.GetBytes(head + body);
-        }
-
-        public void Dispose()
-        {
-            stop.Cancel();
-            listener.Stop();
-            try
-            {
-                serving.Wait(TimeSpan.FromSeconds(5));
-            }
-            catch (AggregateException)
-            {
-                // Ended with the listener.
-            }
-            stop.Dispose();
-        }
+            await stream.WriteAsync(head, cancel);
+            await stream.WriteAsync(sent, cancel);
+        });
     }
 
     [Fact]
     public async Task Values_come_from_an_http_address()
     {
-        using var server = new LoopbackServer(LoopbackServer.Answer("200 OK", """{"price_girl_skin": "1500", "version_android_new": "0.4.0"}"""));
+        using var server = Answering("200 OK", """{"price_girl_skin": "1500", "version_android_new": "0.4.0"}""");
         using RemoteConfigSource source = Source(server.Address);
 
         Assert.Equal((true, "1500"), await FetchPrice(source));
@@ -188,7 +139,7 @@ public sealed class RemoteConfigSourceTests : IDisposable
     {
         // A body without a length, over the limit, is cut off and refused as well.
         string sent = withLength ? body : body + new string(' ', RemoteConfigSource.MaxBytes);
-        using var server = new LoopbackServer(LoopbackServer.Answer(status, sent, withLength));
+        using var server = Answering(status, sent, withLength);
         using RemoteConfigSource source = Source(server.Address);
 
         Assert.Equal((false, ""), await FetchPrice(source));
@@ -198,7 +149,7 @@ public sealed class RemoteConfigSourceTests : IDisposable
     [Fact]
     public async Task A_server_that_never_answers_fails_the_fetch_at_the_timeout()
     {
-        using var server = new LoopbackServer(answer: null);
+        using var server = new LoopbackHttpServer((_, cancel) => Task.Delay(Timeout.Infinite, cancel));
         using RemoteConfigSource source = Source(server.Address, TimeSpan.FromMilliseconds(200));
 
         Assert.Equal((false, ""), await FetchPrice(source));
