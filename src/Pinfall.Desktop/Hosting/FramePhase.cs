@@ -12,6 +12,13 @@ public enum FramePhase
     /// <summary>Summing the liquids' blobs into their field.</summary>
     FluidBlobs,
 
+    /// <summary>
+    /// Waiting for the GL to finish summing the fields before their surfaces are drawn from them: a
+    /// software GL's rasterizing, which the first surface pass would otherwise sit out. Timed apart,
+    /// like <see cref="Flush"/>, and not part of the game's share of the frame.
+    /// </summary>
+    GlWait,
+
     /// <summary>The threshold pass that draws each field back as a liquid.</summary>
     FluidSurface,
 

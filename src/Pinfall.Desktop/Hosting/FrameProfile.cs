@@ -44,10 +44,10 @@ public sealed class FrameProfile
     /// <summary>Frames the run takes, warm-up included.</summary>
     public int TotalFrames => measured + WarmupFrames;
 
-    /// <summary>The step and the draw submission, without <see cref="FramePhase.Flush"/>.</summary>
+    /// <summary>The step and the draw submission: the frame without the GL's own work (<see cref="FramePhase.GlWait"/> and <see cref="FramePhase.Flush"/>).</summary>
     public FrameStats Cpu => cpu;
 
-    /// <summary>The whole frame, flush included.</summary>
+    /// <summary>The whole frame, the GL's work included.</summary>
     public FrameStats WithFlush => withFlush;
 
     public FrameStats Of(FramePhase phase) => phases[(int)phase];
@@ -75,15 +75,15 @@ public sealed class FrameProfile
         inFrame = false;
         double sum = 0;
         foreach (double ms in current) sum += ms;
-        double withoutFlush = sum - current[(int)FramePhase.Flush];
-        everyCpu.Add(withoutFlush);
+        double own = sum - current[(int)FramePhase.Flush] - current[(int)FramePhase.GlWait];
+        everyCpu.Add(own);
         if (ended++ < WarmupFrames) return;
         for (int i = 0; i < Phases.Length; i++) phases[i].Add(current[i]);
-        cpu.Add(withoutFlush);
+        cpu.Add(own);
         withFlush.Add(sum);
     }
 
-    /// <summary>The benchmark's report: the frame's cost without and with the flush, then each phase.</summary>
+    /// <summary>The benchmark's report: the game's share of the frame, the whole frame with the GL's work, then each phase.</summary>
     public IEnumerable<string> Summary()
     {
         yield return cpu.Summary();
@@ -104,6 +104,7 @@ public sealed class FrameProfile
     {
         FramePhase.FluidBlobs => "fluid-blobs",
         FramePhase.FluidSurface => "fluid-surface",
+        FramePhase.GlWait => "gl-wait",
         _ => phase.ToString().ToLowerInvariant(),
     };
 }

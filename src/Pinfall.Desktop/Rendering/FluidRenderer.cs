@@ -11,7 +11,9 @@ namespace Pinfall.Desktop.Rendering;
 /// field is drawn back through <see cref="FluidShader"/>, which cuts the surface where the blobs merge.
 /// The fields of all pools are summed in one pass before the frame's other drawing, each pool in its own
 /// colour channel of a half-resolution texture, so the frame switches render targets twice however many
-/// pools there are. Without shader support the particles are drawn as plain overlapping discs.
+/// pools there are. A pool whose particles have not moved since its channel was summed (a settled pool)
+/// keeps that channel as it is (<see cref="SummedPools"/>); a field none of whose pools moved is not
+/// touched at all. Without shader support the particles are drawn as plain overlapping discs.
 /// </summary>
 public sealed unsafe class FluidRenderer : IDisposable
 {
@@ -45,6 +47,7 @@ public sealed unsafe class FluidRenderer : IDisposable
     private readonly List<RenderTexture2D> fields = new();
     private readonly List<PreparedPool> pools = new();
     private readonly VertexStream blobs = new();
+    private readonly SummedPools summed = new();
     private int next;
 
     public FluidRenderer(TriangleWriter writer, FrameProfile? profile = null)
@@ -94,26 +97,71 @@ public sealed unsafe class FluidRenderer : IDisposable
 
         int fieldWidth = Math.Max((width + FieldDivisor - 1) / FieldDivisor, 1);
         int fieldHeight = Math.Max((height + FieldDivisor - 1) / FieldDivisor, 1);
-        EnsureFields((pools.Count + ChannelsPerField - 1) / ChannelsPerField, fieldWidth, fieldHeight);
+        if (EnsureFields((pools.Count + ChannelsPerField - 1) / ChannelsPerField, fieldWidth, fieldHeight)) summed.ForgetFrom(0);
+        summed.ForgetFrom(pools.Count);
         // Target pixels to field texels; exact even when a side is odd.
         Vector2 toField = new((float)fieldWidth / width, (float)fieldHeight / height);
         Matrix3x2 toFieldSpace = worldToPixels * Matrix3x2.CreateScale(toField);
 
         blobs.Reset();
+        int lastSummed = -1;
         for (int f = 0; f * ChannelsPerField < pools.Count; f++)
         {
+            int first = f * ChannelsPerField, end = Math.Min(pools.Count, first + ChannelsPerField);
+            int stale = 0;
+            for (int k = first; k < end; k++)
+                if (!summed.Holds(k, pools[k], toFieldSpace)) stale |= 1 << (k - first);
+            if (stale == 0) continue;
+
             Raylib.BeginTextureMode(fields[f]);
-            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            ClearChannels(stale, (1 << (end - first)) - 1);
             Blending.Sum();
-            for (int k = f * ChannelsPerField; k < Math.Min(pools.Count, (f + 1) * ChannelsPerField); k++)
+            for (int k = first; k < end; k++)
             {
+                if ((stale & (1 << (k - first))) == 0) continue;
                 PreparedPool pool = pools[k];
                 if (!pool.IsEmpty) Blobs(pool.Positions.Span, toFieldSpace, pool.Reach * toField.X, pool.Reach * toField.Y, ChannelMask(pool.Channel));
+                summed.Remember(k, pool, toFieldSpace);
             }
             blobs.Flush(blob.Id);
             Raylib.EndTextureMode();
+            lastSummed = f;
         }
         profile?.Lap(FramePhase.FluidBlobs);
+        if (profile is not null && lastSummed >= 0)
+        {
+            WaitForField(fields[lastSummed]);
+            profile.Lap(FramePhase.GlWait);
+        }
+    }
+
+    /// <summary>
+    /// Clears the channels of <paramref name="stale"/> (bit 0 red .. bit 3 alpha) and keeps the others;
+    /// the whole texture when every channel in use (<paramref name="used"/>) is stale.
+    /// </summary>
+    private static void ClearChannels(int stale, int used)
+    {
+        if ((stale & used) == used)
+        {
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            return;
+        }
+        Rlgl.ColorMask((stale & 1) != 0, (stale & 2) != 0, (stale & 4) != 0, (stale & 8) != 0);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    /// <summary>
+    /// Waits until the GL has finished <paramref name="field"/> (and everything drawn before it), by
+    /// reading one of its pixels back. Only the benchmark does this, to time the GL's work apart from
+    /// the game's: without it the first surface pass that reads the field waits just as long.
+    /// </summary>
+    private static void WaitForField(RenderTexture2D field)
+    {
+        Raylib.BeginTextureMode(field);
+        byte* pixel = Rlgl.ReadScreenPixels(1, 1);
+        Raylib.MemFree(pixel);
+        Raylib.EndTextureMode();
     }
 
     /// <summary>
@@ -200,15 +248,23 @@ public sealed unsafe class FluidRenderer : IDisposable
         }
     }
 
-    private void EnsureFields(int count, int width, int height)
+    /// <summary>At least <paramref name="count"/> fields of the size; true when one was made anew, its content unknown.</summary>
+    private bool EnsureFields(int count, int width, int height)
     {
+        bool fresh = false;
         for (int i = 0; i < fields.Count; i++)
         {
             if (fields[i].Texture.Width == width && fields[i].Texture.Height == height) continue;
             Raylib.UnloadRenderTexture(fields[i]);
             fields[i] = NewField(width, height);
+            fresh = true;
         }
-        while (fields.Count < count) fields.Add(NewField(width, height));
+        while (fields.Count < count)
+        {
+            fields.Add(NewField(width, height));
+            fresh = true;
+        }
+        return fresh;
     }
 
     private static RenderTexture2D NewField(int width, int height)

@@ -14,12 +14,20 @@ public sealed class FrameProfileTests
 
     private void Wait(double ms) => now += (long)(ms * TicksPerMs);
 
-    /// <summary>One frame: 4 ms of step, 1 of shapes, 2 of liquid, 1 more of shapes, 0.5 of UI and present, 3 of flush.</summary>
-    private void Frame(FrameProfile profile, double stepMs = 4)
+    /// <summary>
+    /// One frame: 4 ms of step, 1 of shapes, <paramref name="glWaitMs"/> waiting for the GL, 2 of liquid,
+    /// 1 more of shapes, 0.5 of UI and present, 3 of flush.
+    /// </summary>
+    private void Frame(FrameProfile profile, double stepMs = 4, double glWaitMs = 0)
     {
         profile.BeginFrame();
         Wait(stepMs); profile.Lap(FramePhase.Step);
         Wait(1); profile.Lap(FramePhase.Shapes);
+        if (glWaitMs > 0)
+        {
+            Wait(glWaitMs);
+            profile.Lap(FramePhase.GlWait);
+        }
         Wait(2); profile.Lap(FramePhase.FluidSurface);
         Wait(1); profile.Lap(FramePhase.Shapes);
         Wait(0.5); profile.Lap(FramePhase.Ui);
@@ -43,6 +51,18 @@ public sealed class FrameProfileTests
     }
 
     [Fact]
+    public void Waiting_for_the_gl_inside_the_frame_is_timed_apart_and_kept_out_of_the_cpu_time_like_the_flush()
+    {
+        FrameProfile profile = Profile(1);
+        for (int i = 0; i <= FrameProfile.WarmupFrames; i++) Frame(profile, glWaitMs: 1.5);
+
+        Assert.Equal(1.5, profile.Of(FramePhase.GlWait).Percentile(50), 6);
+        Assert.Equal(9, profile.Cpu.Percentile(50), 6);
+        Assert.Equal(13.5, profile.WithFlush.Percentile(50), 6);
+        Assert.Contains(" gl-wait 1.500/1.500,", profile.Summary().ElementAt(2), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Warm_up_frames_run_but_do_not_count()
     {
         FrameProfile profile = Profile(3);
@@ -55,7 +75,7 @@ public sealed class FrameProfileTests
         string[] lines = profile.Summary().ToArray();
         Assert.Equal("frame cpu ms p50: 9.000 p99: 9.000", lines[0]);
         Assert.Equal("frame with flush ms p50: 12.000 p99: 12.000", lines[1]);
-        Assert.StartsWith("phase ms p50/p99: step 4.000/4.000, shapes 2.000/2.000, fluid-blobs 0.000/0.000, fluid-surface 2.000/2.000,", lines[2]);
+        Assert.StartsWith("phase ms p50/p99: step 4.000/4.000, shapes 2.000/2.000, fluid-blobs 0.000/0.000, gl-wait 0.000/0.000, fluid-surface 2.000/2.000,", lines[2]);
         Assert.Equal($"3 frames counted after {FrameProfile.WarmupFrames} warm-up frames; with those, frame cpu ms p99: 105.000", lines[3]);
     }
 
