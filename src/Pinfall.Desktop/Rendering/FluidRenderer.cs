@@ -230,12 +230,12 @@ public sealed unsafe class FluidRenderer : IDisposable
         {
             Vector2 at = Vector2.Transform(p, toField);
             float x0 = at.X - reachX, y0 = at.Y - reachY, x1 = at.X + reachX, y1 = at.Y + reachY;
+            int first = blobs.Reserve(4, blob.Id);
             blobs.Add(x0, y0, 0f, 0f, mask);
             blobs.Add(x0, y1, 0f, 1f, mask);
             blobs.Add(x1, y1, 1f, 1f, mask);
-            blobs.Add(x0, y0, 0f, 0f, mask);
-            blobs.Add(x1, y1, 1f, 1f, mask);
             blobs.Add(x1, y0, 1f, 0f, mask);
+            blobs.Quad(first, first + 1, first + 2, first + 3);
         }
     }
 

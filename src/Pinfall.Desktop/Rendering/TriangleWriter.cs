@@ -15,7 +15,6 @@ public sealed class TriangleWriter : IDisposable
 
     private readonly Triangulator triangulator = new();
     private readonly VertexStream stream = new();
-    private RayColor current;
 
     /// <summary>Starts a render pass; call when the target changes.</summary>
     public void Reset() => stream.Reset();
@@ -29,34 +28,32 @@ public sealed class TriangleWriter : IDisposable
         int n = c.Count;
         if (n < 3 || color.A == 0) return;
         float half = fringe * 0.5f;
-        if (Triangulator.IsConvex(c.Points))
+        bool convex = Triangulator.IsConvex(c.Points);
+        stream.Reserve(n * (fringe > 0f ? 2 : 1) + (convex ? 1 : 0));
+        // The fill's corners are the inner edge of its fade: both use the same vertices.
+        int inner = Row(c, -half, color);
+        if (convex)
         {
             Vector2 center = Vector2.Zero;
             for (int i = 0; i < n; i++) center += c[i];
             center /= n;
-            SetColor(color);
-            for (int i = 0; i < n; i++)
-            {
-                int j = (i + 1) % n;
-                Vertex(center);
-                Vertex(c.Offset(i, -half));
-                Vertex(c.Offset(j, -half));
-            }
+            int middle = stream.Add(center, color);
+            for (int i = 0; i < n; i++) stream.Triangle(middle, inner + i, inner + (i + 1) % n);
         }
         else
         {
             triangulator.Run(c.Points, c.DoubleArea);
             ReadOnlySpan<int> t = triangulator.Triangles;
-            SetColor(color);
-            for (int k = 0; k < t.Length; k++) Vertex(c.Offset(t[k], -half));
+            for (int k = 0; k + 2 < t.Length; k += 3) stream.Triangle(inner + t[k], inner + t[k + 1], inner + t[k + 2]);
         }
-        if (fringe > 0f) Band(c, -half, color, half, Transparent(color));
+        if (fringe > 0f) Join(inner, Row(c, half, Transparent(color)), n);
     }
 
     /// <summary>An outline ring between two offsets of the contour (pixels, negative inside), soft on both sides.</summary>
     public void Ring(Contour c, float inner, float outer, RayColor color)
     {
-        if (c.Count < 3 || color.A == 0 || outer <= inner) return;
+        int n = c.Count;
+        if (n < 3 || color.A == 0 || outer <= inner) return;
         float width = outer - inner;
         float mid = (inner + outer) * 0.5f;
         RayColor clear = Transparent(color);
@@ -64,31 +61,28 @@ public sealed class TriangleWriter : IDisposable
         {
             // Thinner than the fade: a faint line whose strength follows its width.
             RayColor faint = color with { A = (byte)(color.A * width / Fringe) };
-            Band(c, mid - Fringe * 0.5f, clear, mid, faint);
-            Band(c, mid, faint, mid + Fringe * 0.5f, clear);
+            stream.Reserve(3 * n);
+            int inside = Row(c, mid - Fringe * 0.5f, clear), line = Row(c, mid, faint);
+            Join(inside, line, n);
+            Join(line, Row(c, mid + Fringe * 0.5f, clear), n);
             return;
         }
         float h = Fringe * 0.5f;
-        Band(c, inner - h, clear, inner + h, color);
-        Band(c, inner + h, color, outer - h, color);
-        Band(c, outer - h, color, outer + h, clear);
+        stream.Reserve(4 * n);
+        int a = Row(c, inner - h, clear), b = Row(c, inner + h, color), d = Row(c, outer - h, color);
+        Join(a, b, n);
+        Join(b, d, n);
+        Join(d, Row(c, outer + h, clear), n);
     }
 
     /// <summary>The strip between two offsets of the contour, each with its own colour.</summary>
     public void Band(Contour c, float d0, RayColor c0, float d1, RayColor c1)
     {
         int n = c.Count;
-        for (int i = 0; i < n; i++)
-        {
-            int j = (i + 1) % n;
-            Vector2 a0 = c.Offset(i, d0), b0 = c.Offset(j, d0), a1 = c.Offset(i, d1), b1 = c.Offset(j, d1);
-            SetColor(c0); Vertex(a0);
-            SetColor(c1); Vertex(a1);
-            SetColor(c0); Vertex(b0);
-            Vertex(b0);
-            SetColor(c1); Vertex(a1);
-            Vertex(b1);
-        }
+        if (n == 0) return;
+        stream.Reserve(2 * n);
+        int first = Row(c, d0, c0);
+        Join(first, Row(c, d1, c1), n);
     }
 
     /// <summary>A straight piece of thick line from <paramref name="a"/> to <paramref name="b"/>, soft along both long sides.</summary>
@@ -102,26 +96,49 @@ public sealed class TriangleWriter : IDisposable
         float half = MathF.Max(width * 0.5f, h);
         RayColor clear = Transparent(color);
         if (width < Fringe) color = color with { A = (byte)(color.A * width / Fringe) };
-        Strip(a, b, n * -(half + h), clear, n * -(half - h), color);
-        Strip(a, b, n * -(half - h), color, n * (half - h), color);
-        Strip(a, b, n * (half - h), color, n * (half + h), clear);
+        stream.Reserve(8);
+        int e0 = Pair(a, b, n * -(half + h), clear), e1 = Pair(a, b, n * -(half - h), color);
+        int e2 = Pair(a, b, n * (half - h), color), e3 = Pair(a, b, n * (half + h), clear);
+        Strip(e0, e1);
+        Strip(e1, e2);
+        Strip(e2, e3);
     }
 
-    private void Strip(Vector2 a, Vector2 b, Vector2 o0, RayColor c0, Vector2 o1, RayColor c1)
+    /// <summary>The contour's corners moved <paramref name="offset"/> pixels out, in one colour; the index of the first.</summary>
+    private int Row(Contour c, float offset, RayColor color)
     {
-        SetColor(c0); Vertex(a + o0);
-        SetColor(c1); Vertex(a + o1);
-        SetColor(c0); Vertex(b + o0);
-        Vertex(b + o0);
-        SetColor(c1); Vertex(a + o1);
-        Vertex(b + o1);
+        int first = stream.Count;
+        for (int i = 0; i < c.Count; i++) stream.Add(c.Offset(i, offset), color);
+        return first;
+    }
+
+    /// <summary>The closed strip between two rows of <paramref name="n"/> corners each.</summary>
+    private void Join(int row0, int row1, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            stream.Triangle(row0 + i, row1 + i, row0 + j);
+            stream.Triangle(row0 + j, row1 + i, row1 + j);
+        }
+    }
+
+    /// <summary>Both ends of the line moved by <paramref name="offset"/>; the index of the first.</summary>
+    private int Pair(Vector2 a, Vector2 b, Vector2 offset, RayColor color)
+    {
+        int first = stream.Add(a + offset, color);
+        stream.Add(b + offset, color);
+        return first;
+    }
+
+    /// <summary>The strip between two pairs made by <see cref="Pair"/>.</summary>
+    private void Strip(int p0, int p1)
+    {
+        stream.Triangle(p0, p1, p0 + 1);
+        stream.Triangle(p0 + 1, p1, p1 + 1);
     }
 
     private static RayColor Transparent(RayColor c) => c with { A = 0 };
-
-    private void SetColor(RayColor c) => current = c;
-
-    private void Vertex(Vector2 p) => stream.Add(p, current);
 
     public void Dispose() => stream.Dispose();
 }
