@@ -64,6 +64,8 @@ public sealed class GameRenderer : IDisposable
 
         ReadOnlySpan<DrawItem> items = list.WorldItems;
         for (int i = reused; i < items.Length; i++) DrawItem(list, items[i], world, width, height);
+        // The world's last shapes are drawn here, so their cost is the shapes', not the UI's.
+        writer.End();
         profile?.Lap(FramePhase.Shapes);
 
         // UI items are laid out for the game's screen size; a larger target scales them up.
