@@ -55,6 +55,8 @@ public sealed unsafe class FluidRenderer : IDisposable
         this.writer = writer;
         this.profile = profile;
         blob = GeneratedTextures.Blob(BlobSize);
+        // The blobs' triangles reach past the texture (see Blobs): beyond its rim it must stay clear.
+        Raylib.SetTextureWrap(blob, TextureWrap.Clamp);
         byte[] source = System.Text.Encoding.UTF8.GetBytes(FluidShader.Fragment + "\0");
         fixed (byte* fs = source) shader = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
         shaderReady = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
@@ -223,19 +225,23 @@ public sealed unsafe class FluidRenderer : IDisposable
         _ => new Color(0, 0, 0, 255),
     };
 
-    /// <summary>One textured square (two triangles) per particle.</summary>
+    /// <summary>
+    /// One textured triangle per particle, right-angled at the corner of its blob's square and reaching
+    /// twice as far along both sides, so the square lies wholly inside it. The texture coordinates run on
+    /// past the square, where the blob's texture, clamped, is clear at its rim: the field is the same as
+    /// from the square itself, at half the triangles.
+    /// </summary>
     private void Blobs(ReadOnlySpan<Vector2> positions, in Matrix3x2 toField, float reachX, float reachY, Color mask)
     {
         foreach (Vector2 p in positions)
         {
             Vector2 at = Vector2.Transform(p, toField);
-            float x0 = at.X - reachX, y0 = at.Y - reachY, x1 = at.X + reachX, y1 = at.Y + reachY;
-            int first = blobs.Reserve(4, blob.Id);
+            float x0 = at.X - reachX, y0 = at.Y - reachY;
+            int first = blobs.Reserve(3, blob.Id);
             blobs.Add(x0, y0, 0f, 0f, mask);
-            blobs.Add(x0, y1, 0f, 1f, mask);
-            blobs.Add(x1, y1, 1f, 1f, mask);
-            blobs.Add(x1, y0, 1f, 0f, mask);
-            blobs.Quad(first, first + 1, first + 2, first + 3);
+            blobs.Add(x0, at.Y + 3f * reachY, 0f, 2f, mask);
+            blobs.Add(at.X + 3f * reachX, y0, 2f, 0f, mask);
+            blobs.Triangle(first, first + 1, first + 2);
         }
     }
 
