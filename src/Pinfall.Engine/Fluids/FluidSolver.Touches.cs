@@ -126,8 +126,18 @@ internal sealed partial class FluidSolver
             sorted.Add(found[sortOrder[i]]);
         }
         Report(touches, sorted);
+        // The spare lists are emptied now rather than at the next step: once a level's liquid is
+        // gone the steps stop coming here, and what they held would keep its colliders (and the
+        // cleared level above them) for good.
+        next.Clear();
+        touches.Clear();
         sortedTouches = touches;
         touches = sorted;
+        if (count > 0 || touches.Count > 0) return;
+        // The last particle has gone: the lists give back the room the busiest pool needed.
+        touches.Capacity = 0;
+        sortedTouches.Capacity = 0;
+        next.Capacity = 0;
     }
 
     /// <summary>Whether the pair touched at the end of the last step.</summary>

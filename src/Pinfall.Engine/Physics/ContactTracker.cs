@@ -201,6 +201,16 @@ internal sealed class ContactTracker
         }
     }
 
+    /// <summary>
+    /// Lets go of the free records kept for reuse, as many as the most pairs ever open at once: called
+    /// when the world has emptied, so a busy level's records do not outlive it.
+    /// </summary>
+    public void ReleasePool()
+    {
+        pool.Clear();
+        pool.TrimExcess();
+    }
+
     // ---- dispatch ----
 
     /// <summary>Sends the recorded Enters and Exits in order, settles rebuilt pairs, then sends trigger Stays.</summary>

@@ -164,6 +164,7 @@ public sealed partial class PhysicsSystem
         h.Body.Position = position.ToAether();
         h.Body.Tag = h;
         aether.Add(h.Body);
+        libraryUsed = true;
         h.InWorld = true;
         if (!h.InList)
         {

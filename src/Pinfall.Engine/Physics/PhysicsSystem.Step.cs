@@ -14,6 +14,7 @@ public sealed partial class PhysicsSystem
         stepNumber++;
         Flush();
         CompactHosts();
+        RenewWhenEmpty();
         SyncIn(deltaTime);
         if (needPairs)
         {

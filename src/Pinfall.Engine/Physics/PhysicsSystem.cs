@@ -1,7 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using Pinfall.Engine.Input;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Pinfall.Engine.Physics;
 
@@ -12,7 +11,7 @@ namespace Pinfall.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsSystem : EngineSystem, IPointerHitTester
 {
-    private readonly World aether;
+    private World aether;
     private readonly SensorOverlaps sensors;
     private readonly PhysicsSettings settings;
     private readonly int[] masks = new int[32];
@@ -22,7 +21,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IPointerHitTester
     private readonly List<HingeJoint2D> dirtyJoints = new();
     private readonly List<HingeJoint2D> joints = new();
     private readonly List<HingeJoint2D> brokenJoints = new();
-    private readonly Body ground;
+    private Body ground;
     private int nextColliderId;
     private long stepNumber;
     private bool needPairs;
@@ -43,13 +42,9 @@ public sealed partial class PhysicsSystem : EngineSystem, IPointerHitTester
         queriesHitTriggers = settings.QueriesHitTriggers;
         queriesStartInColliders = settings.QueriesStartInColliders;
 
-        aether = new World(settings.Gravity.ToAether());
         Contacts = new ContactTracker();
         sensors = new SensorOverlaps(this);
-        aether.ContactManager.ContactFilter = ShouldCollide;
-        aether.ContactManager.BeginContact = Contacts.OnBeginContact;
-        aether.ContactManager.EndContact = Contacts.OnEndContact;
-        ground = aether.CreateBody(AVector2.Zero, 0f, BodyType.Static);
+        (aether, ground) = NewLibraryWorld(settings.Gravity.ToAether());
         rayCallback = OnRayHit;
         pointCallback = OnPointCandidate;
         circleCallback = OnCircleCandidate;

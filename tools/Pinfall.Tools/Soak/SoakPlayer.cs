@@ -105,7 +105,8 @@ public sealed class SoakPlayer : IDisposable
         Controller.Home();
         Settle();
         RunUntil(() => Shown(Controller.panelStart) && Controller.Level == null && Controller.Background == null, 5);
-        Frame();
+        // A few physics steps at home: the physics and the liquids let a cleared level go at their next step.
+        RunSeconds(0.1);
     }
 
     public void Dispose() => Host.Dispose();
