@@ -80,21 +80,19 @@ internal sealed class WorldDrawOrder
             order[i] = i;
             sortKeys[i] = keys[i];
         }
-        sortKeys.AsSpan(0, n).Sort(order.AsSpan(0, n), default(KeyOrder));
+        // The keys compare themselves, so the runtime's sort takes them without a boxed comparer.
+        sortKeys.AsSpan(0, n).Sort(order.AsSpan(0, n));
     }
 
     /// <summary>An item's place as two numbers compared in turn: layer and order, then depth and sequence.</summary>
-    private readonly record struct Key(long High, long Low)
+    private readonly record struct Key(long High, long Low) : IComparable<Key>
     {
         public static Key Of(in DrawItem item) => new(
             ((long)item.SortingLayer << 32) | (uint)(item.SortingOrder ^ int.MinValue),
             ((long)item.Hierarchy << 32) | (uint)(item.Sequence ^ int.MinValue));
 
         public bool Before(Key other) => High < other.High || (High == other.High && Low < other.Low);
-    }
 
-    private readonly struct KeyOrder : IComparer<Key>
-    {
-        public int Compare(Key a, Key b) => a.High != b.High ? a.High.CompareTo(b.High) : a.Low.CompareTo(b.Low);
+        public int CompareTo(Key other) => High != other.High ? High.CompareTo(other.High) : Low.CompareTo(other.Low);
     }
 }
