@@ -140,6 +140,7 @@ public sealed class RenderSystem : EngineSystem
         for (int i = 0; i < components.Count; i++)
         {
             Component c = components[i];
+            if (!c.drawnByScene) continue;
             if (c is IWorldDrawable d) d.DrawIndex = index;
             if (c is IDrawSource s && !c.IsDestroyed && c is not Behaviour { enabled: false })
             {
