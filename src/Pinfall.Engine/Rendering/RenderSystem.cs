@@ -13,15 +13,6 @@ public sealed class RenderSystem : EngineSystem
 {
     private readonly record struct UiPending(int At, IUiDrawable Owner, int Start, int Count);
 
-    // A cached delegate: sorting through an IComparer would wrap it in a new delegate every frame.
-    private static readonly Comparison<DrawItem> WorldOrder = static (a, b) =>
-    {
-        int c = a.SortingLayer.CompareTo(b.SortingLayer);
-        if (c == 0) c = a.SortingOrder.CompareTo(b.SortingOrder);
-        if (c == 0) c = a.Hierarchy.CompareTo(b.Hierarchy);
-        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-    };
-
     private readonly HashSet<object> registered = new(ReferenceEqualityComparer.Instance);
     private readonly List<IWorldDrawable> drawables = new();
     private readonly List<IFrameAdvanced> animated = new();
@@ -32,6 +23,7 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<UiPending> uiPending = new();
     private IFrameAdvanced[] advancing = Array.Empty<IFrameAdvanced>();
     private readonly DrawListBuilder builder;
+    private readonly WorldDrawOrder worldOrder = new();
 
     public RenderSystem() => builder = new DrawListBuilder(Current);
 
@@ -135,7 +127,7 @@ public sealed class RenderSystem : EngineSystem
             builder.Begin(s, int.MaxValue);
             s.CollectDrawItems(builder);
         }
-        list.world.Sort(WorldOrder);
+        worldOrder.Sort(list.world);
         CollectUi(list);
     }
 
@@ -148,6 +140,7 @@ public sealed class RenderSystem : EngineSystem
         for (int i = 0; i < components.Count; i++)
         {
             Component c = components[i];
+            if (!c.drawnByScene) continue;
             if (c is IWorldDrawable d) d.DrawIndex = index;
             if (c is IDrawSource s && !c.IsDestroyed && c is not Behaviour { enabled: false })
             {

@@ -8,6 +8,14 @@ public abstract class Component : EngineObject
 {
     private GameObject? owner;
 
+    /// <summary>Whether the renderer stamps this component with its object's place or asks it for items, found once from its type.</summary>
+    [NotCopied] internal readonly bool drawnByScene;
+
+    protected Component()
+    {
+        drawnByScene = this is Pinfall.Engine.Rendering.IWorldDrawable or Pinfall.Engine.Rendering.IDrawSource;
+    }
+
     public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
 
     public Transform transform => gameObject.transform;
