@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Pinfall.Engine.Physics;
 
 namespace Pinfall.Engine.Fluids;
@@ -16,6 +17,7 @@ internal static class FluidCollision
     private const float OnSide = 1e-4f;
 
     /// <summary>Where the particle goes when it meets the fixture, with the outward normal there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Collide(in FluidSolid solid, FluidSolidSet set, Vector2 from, Vector2 to, float r, out Vector2 resolved, out Vector2 normal)
     {
         return solid.Kind switch
@@ -28,6 +30,7 @@ internal static class FluidCollision
     }
 
     /// <summary>Distance from a point (fixture space) to the fixture's surface, negative inside, with the outward normal.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Distance(in FluidSolid solid, FluidSolidSet set, Vector2 q, out Vector2 normal)
     {
         switch (solid.Kind)
@@ -57,6 +60,7 @@ internal static class FluidCollision
     /// Whether a point (fixture space) is at least <paramref name="far"/> from the fixture's surface;
     /// cheaper than the distance, since an outline's furthest side already bounds it from below.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool FartherThan(in FluidSolid solid, FluidSolidSet set, Vector2 q, float far)
     {
         if (solid.Kind != SolidKind.Polygon) return Distance(in solid, set, q, out _) >= far;
@@ -70,6 +74,7 @@ internal static class FluidCollision
 
     // ---- discs ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Circle(Vector2 c, float reach, Vector2 from, Vector2 to, out Vector2 resolved, out Vector2 normal)
     {
         Vector2 dTo = to - c, dFrom = from - c;
@@ -115,6 +120,7 @@ internal static class FluidCollision
 
     // ---- edges ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Edge(Vector2 a, Vector2 b, float reach, Vector2 from, Vector2 to, out Vector2 resolved, out Vector2 normal)
     {
         Vector2 e = b - a;
@@ -173,6 +179,7 @@ internal static class FluidCollision
 
     // ---- convex outlines ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Polygon(ReadOnlySpan<Vector2> v, ReadOnlySpan<Vector2> n, float reach, Vector2 from, Vector2 to, out Vector2 resolved, out Vector2 normal)
     {
         float dTo = PolygonDistance(v, n, to, out Vector2 nearest, out int faceTo);
@@ -204,6 +211,7 @@ internal static class FluidCollision
     }
 
     /// <summary>The side <paramref name="q"/> is furthest out of, and how far (negative inside).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int FurthestSide(ReadOnlySpan<Vector2> v, ReadOnlySpan<Vector2> n, Vector2 q, out float separation)
     {
         int face = 0;
@@ -222,6 +230,7 @@ internal static class FluidCollision
     /// Distance from <paramref name="q"/> to the outline, negative inside (the depth below the nearest
     /// side), with the outward normal there and the side it is furthest out of.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float PolygonDistance(ReadOnlySpan<Vector2> v, ReadOnlySpan<Vector2> n, Vector2 q, out Vector2 normal, out int face)
     {
         int count = v.Length;
@@ -260,6 +269,7 @@ internal static class FluidCollision
     /// Whether the path from <paramref name="from"/>, outside the outline's sides moved out by
     /// <paramref name="reach"/>, enters them before reaching <paramref name="to"/>; and through which side.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Enters(ReadOnlySpan<Vector2> v, ReadOnlySpan<Vector2> n, float reach, Vector2 from, Vector2 to, out int face)
     {
         Vector2 d = to - from;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Pinfall.Engine.Physics;
 
@@ -40,6 +41,7 @@ internal sealed partial class FluidSolver
         => a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
 
     /// <summary>This step's touches: sleeping pools keep theirs, awake particles are measured afresh.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Touches(float dt)
     {
         List<Touch> next = gathered;
@@ -149,6 +151,7 @@ internal sealed partial class FluidSolver
     private bool Sleeping(int pool) => pool < pools.Count && pools[pool] is { Asleep: true };
 
     /// <summary>Begins the touches that are new, ends those that are gone (both lists sorted by key).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Report(List<Touch> before, List<Touch> now)
     {
         ReadOnlySpan<Touch> old = CollectionsMarshal.AsSpan(before), cur = CollectionsMarshal.AsSpan(now);
