@@ -72,6 +72,28 @@ internal static class FluidCollision
         return PolygonDistance(v, n, q, out _, out _) >= reach;
     }
 
+    /// <summary>
+    /// Room beyond a reach, in units, that a side's line must leave before a point counts as clear of
+    /// it without working out its distance: far above the rounding of the distances, far below a particle.
+    /// </summary>
+    private const float Clearance = 1e-4f;
+
+    /// <summary>
+    /// Whether a point (fixture space) lies beyond one of a convex outline's sides by more than
+    /// <paramref name="far"/> and <see cref="Clearance"/>: then it is surely farther than
+    /// <paramref name="far"/> from the outline, found from one product per side. False for other shapes.
+    /// </summary>
+    public static bool Beyond(in FluidSolid solid, FluidSolidSet set, Vector2 q, float far)
+    {
+        if (solid.Kind != SolidKind.Polygon) return false;
+        ReadOnlySpan<Vector2> v = set.Vertices.AsSpan(solid.VertexStart, solid.VertexCount);
+        ReadOnlySpan<Vector2> n = set.Normals.AsSpan(solid.VertexStart, solid.VertexCount);
+        float reach = far + solid.Radius + Clearance;
+        for (int k = 0; k < v.Length; k++)
+            if (Flat.Dot(n[k], q - v[k]) >= reach) return true;
+        return false;
+    }
+
     // ---- discs ----
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -182,6 +204,15 @@ internal static class FluidCollision
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Polygon(ReadOnlySpan<Vector2> v, ReadOnlySpan<Vector2> n, float reach, Vector2 from, Vector2 to, out Vector2 resolved, out Vector2 normal)
     {
+        // A path whose ends both lie clearly beyond one side's line stays out of the outline.
+        float clear = reach + Clearance;
+        for (int k = 0; k < v.Length; k++)
+        {
+            if (Flat.Dot(n[k], to - v[k]) < clear || Flat.Dot(n[k], from - v[k]) < clear) continue;
+            resolved = to;
+            normal = Vector2.Zero;
+            return false;
+        }
         float dTo = PolygonDistance(v, n, to, out Vector2 nearest, out int faceTo);
         if (dTo >= reach)
         {

@@ -42,6 +42,19 @@ internal sealed partial class FluidSolver
                 // Plain float arithmetic, and every candidate written with only those in reach kept:
                 // several times faster here than the vector types' dot products and a guess per
                 // candidate.
+                ReadOnlySpan<Vector2> run = pos.AsSpan(from, to - from);
+                if (k + run.Length < full)
+                {
+                    // Room for the whole run: no need to look out for a full list.
+                    for (int m = 0; m < run.Length; m++)
+                    {
+                        float dx = px - run[m].X, dy = py - run[m].Y;
+                        int inside = dx * dx + dy * dy < h2 ? 1 : 0;
+                        list[k] = from + m;
+                        k += inside;
+                    }
+                    continue;
+                }
                 for (int j = from; j < to; j++)
                 {
                     float dx = px - pos[j].X, dy = py - pos[j].Y;
@@ -179,7 +192,7 @@ internal sealed partial class FluidSolver
         Span<float> asideY = shares.Slice(2 * MaxNeighbours, MaxNeighbours);
         Span<float> closeX = shares.Slice(3 * MaxNeighbours, MaxNeighbours), closeY = shares.Slice(4 * MaxNeighbours, MaxNeighbours);
         int current = -1;
-        float ma = 0f;
+        float ma = 0f, scale = 0f;
         Vector256<float> coincident = Vector256.Create(Coincident), stiffness = Vector256.Create(CloseStiffness);
         Vector256<float> aside = default;
         for (int a = begin; a < end; a++)
@@ -188,17 +201,17 @@ internal sealed partial class FluidSolver
             {
                 current = pool[a];
                 FluidPool liquid = pools[current]!;
-                ma = liquid.Mass;
+                (ma, scale) = (liquid.Mass, liquid.InvRestDensity * CorrectionShare);
                 // Two particles on one spot: the one first in the grid steps aside a little.
-                aside = Vector256.Create(0.05f * liquid.H / (liquid.InvRestDensity * CorrectionShare));
+                aside = Vector256.Create(0.05f * liquid.H / scale);
             }
-            float scale = pools[current]!.InvRestDensity * CorrectionShare;
             float ra = radius[a];
             Vector256<float> la = Vector256.Create(multipliers[a]);
             Vector256<float> close = Vector256.Create(CloseSpacing * ra), close2 = close * close;
             Vector256<float> px = Vector256.Create(pos[a].X), py = Vector256.Create(pos[a].Y);
             Vector256<int> self = Vector256.Create(a);
             int baseIndex = a * ListStride, count = owns[a];
+            Vector256<float> anySame = Vector256<float>.Zero;
             for (int k = 0; k < count; k += Lanes.Width)
             {
                 int at = baseIndex + k;
@@ -213,6 +226,7 @@ internal sealed partial class FluidSolver
                 Vector256<float> same = lanes & Vector256.LessThan(r2, coincident);
                 Vector256<float> later = Vector256.GreaterThan(Vector256.LoadUnsafe(ref list[0], (nuint)at), self).AsSingle();
                 (same & Vector256.ConditionalSelect(later, aside, -aside)).StoreUnsafe(ref asideY[0], (nuint)k);
+                anySame |= same;
                 Vector256<float> pressed = lanes & Vector256.LessThan(r2, close2) & ~same;
                 Vector256<float> r = Vector256.Sqrt(r2);
                 Vector256<float> push = pressed & ((close - r) / r * stiffness);
@@ -220,13 +234,27 @@ internal sealed partial class FluidSolver
                 (dy * push).StoreUnsafe(ref closeY[0], (nuint)k);
             }
             float sx = 0f, sy = 0f, cx = 0f, cy = 0f;
-            for (int k = 0; k < count; k++)
+            if (anySame.AsInt32() == Vector256<int>.Zero)
             {
-                sx -= densityX[k];
-                sy -= densityY[k];
-                sy += asideY[k];
-                cx += closeX[k];
-                cy += closeY[k];
+                // No pair on one spot: adding their nothing to the sum would change none of its bits.
+                for (int k = 0; k < count; k++)
+                {
+                    sx -= densityX[k];
+                    sy -= densityY[k];
+                    cx += closeX[k];
+                    cy += closeY[k];
+                }
+            }
+            else
+            {
+                for (int k = 0; k < count; k++)
+                {
+                    sx -= densityX[k];
+                    sy -= densityY[k];
+                    sy += asideY[k];
+                    cx += closeX[k];
+                    cy += closeY[k];
+                }
             }
             for (int k = baseIndex + count, last = baseIndex + counts[a]; k < last; k++)
             {
