@@ -265,11 +265,13 @@ internal static class FluidCollision
     private static float PolygonDistance(ReadOnlySpan<Vector2> v, ReadOnlySpan<Vector2> n, Vector2 q, out Vector2 normal, out int face)
     {
         int count = v.Length;
+        Span<float> sides = stackalloc float[count];
         float best = float.MinValue;
         face = 0;
         for (int k = 0; k < count; k++)
         {
             float s = Flat.Dot(n[k], q - v[k]);
+            sides[k] = s;
             if (s > best)
             {
                 best = s;
@@ -283,17 +285,21 @@ internal static class FluidCollision
         }
         // Outside: the nearest point lies on a side that faces the point.
         float nearest2 = float.MaxValue;
-        normal = n[face];
+        Vector2 nearest = q;
+        int nearestSide = face;
         for (int k = 0; k < count; k++)
         {
-            if (Flat.Dot(n[k], q - v[k]) <= 0f) continue;
+            if (sides[k] <= 0f) continue;
             Vector2 c = ClosestOnSegment(v[k], v[k + 1 == count ? 0 : k + 1], q);
             float d2 = Flat.Distance2(q, c);
             if (d2 >= nearest2) continue;
             nearest2 = d2;
-            normal = d2 > 1e-18f ? (q - c) / MathF.Sqrt(d2) : n[k];
+            nearest = c;
+            nearestSide = k;
         }
-        return MathF.Sqrt(nearest2);
+        float distance = MathF.Sqrt(nearest2);
+        normal = nearest2 > 1e-18f ? (q - nearest) / distance : n[nearestSide];
+        return distance;
     }
 
     /// <summary>

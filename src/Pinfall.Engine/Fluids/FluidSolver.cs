@@ -128,6 +128,8 @@ internal sealed partial class FluidSolver
     // ---- the grid: cells row by row from its origin, and where each cell's particles start ----
     private int[] cellStart = new int[129];
     private int[] cellOfSlot = new int[64];
+    private int[] columnOfSlot = new int[64];
+    private int[] rowOfSlot = new int[64];
     private int[] order = new int[64];
     private int gridColumns;
     private int gridRows;
@@ -267,6 +269,8 @@ internal sealed partial class FluidSolver
         Array.Resize(ref transforms, size);
         Array.Resize(ref colliders, size);
         Array.Resize(ref cellOfSlot, size);
+        Array.Resize(ref columnOfSlot, size);
+        Array.Resize(ref rowOfSlot, size);
         Array.Resize(ref order, size);
     }
 
@@ -478,6 +482,8 @@ internal sealed partial class FluidSolver
             int cx = Math.Min((int)((p.X - lo.X) * inv), nx - 1), cy = Math.Min((int)((p.Y - lo.Y) * inv), ny - 1);
             int c = cy * nx + cx;
             cellOfSlot[i] = c;
+            columnOfSlot[i] = cx;
+            rowOfSlot[i] = cy;
             start[c + 1]++;
         }
         for (int c = 0; c < cells; c++) start[c + 1] += start[c];
@@ -500,9 +506,8 @@ internal sealed partial class FluidSolver
             ax[a] = x[i];
             av[a] = v[i];
             ap[a] = x[i] + v[i] * dt;
-            int c = cellOfSlot[i];
-            cellX[a] = c % nx;
-            cellY[a] = c / nx;
+            cellX[a] = columnOfSlot[i];
+            cellY[a] = rowOfSlot[i];
         }
     }
 
