@@ -56,6 +56,8 @@ internal sealed partial class FluidSolver
         float inv = 1f / dt;
         for (int a = 0; a < active; a++)
         {
+            // Nothing near it to touch: its disc need not be looked at.
+            if (candCount[a] == 0 && nbrOwn[a] == nbrCount[a]) continue;
             CircleCollider2D own = colliders[slotOf[a]];
             // A particle whose disc was switched off touches nothing, as a switched-off collider.
             if (!own.enabled) continue;
