@@ -116,7 +116,7 @@ internal sealed partial class FluidSolver
     private void Densities(int begin, int end)
     {
         int[] list = nbr, owns = nbrOwn, pool = apool;
-        float[] gradients = pairGradient, multipliers = lambda;
+        float[] gradients = pairGradient, multipliers = lambda, apartX = pairX, apartY = pairY;
         Vector2[] pos = ap;
         // Each pair's shares, worked out eight pairs at a time, then summed pair by pair in list order.
         Span<float> shares = stackalloc float[4 * MaxNeighbours];
@@ -155,6 +155,8 @@ internal sealed partial class FluidSolver
                 Vector256<float> r = Vector256.Sqrt(r2);
                 Vector256<float> g = along & (spiky * (h - r) * (h - r) / r);
                 g.StoreUnsafe(ref gradients[0], (nuint)(baseIndex + k));
+                dx.StoreUnsafe(ref apartX[0], (nuint)(baseIndex + k));
+                dy.StoreUnsafe(ref apartY[0], (nuint)(baseIndex + k));
                 (dx * g).StoreUnsafe(ref alongX[0], (nuint)k);
                 (dy * g).StoreUnsafe(ref alongY[0], (nuint)k);
                 (g * g * r2).StoreUnsafe(ref squared[0], (nuint)k);
@@ -184,7 +186,7 @@ internal sealed partial class FluidSolver
     private void Corrections(int begin, int end)
     {
         int[] list = nbr, counts = nbrCount, owns = nbrOwn, pool = apool;
-        float[] gradients = pairGradient, multipliers = lambda, radius = arad;
+        float[] gradients = pairGradient, multipliers = lambda, radius = arad, apartX = pairX, apartY = pairY;
         Vector2[] pos = ap, moves = adp;
         // Each pair's shares, worked out eight pairs at a time, then summed pair by pair in list order.
         Span<float> shares = stackalloc float[5 * MaxNeighbours];
@@ -208,16 +210,15 @@ internal sealed partial class FluidSolver
             float ra = radius[a];
             Vector256<float> la = Vector256.Create(multipliers[a]);
             Vector256<float> close = Vector256.Create(CloseSpacing * ra), close2 = close * close;
-            Vector256<float> px = Vector256.Create(pos[a].X), py = Vector256.Create(pos[a].Y);
             Vector256<int> self = Vector256.Create(a);
             int baseIndex = a * ListStride, count = owns[a];
             Vector256<float> anySame = Vector256<float>.Zero;
             for (int k = 0; k < count; k += Lanes.Width)
             {
                 int at = baseIndex + k;
-                Lanes.Gather(pos, list, at, out Vector256<float> qx, out Vector256<float> qy);
                 Vector256<float> lanes = Lanes.First(count - k);
-                Vector256<float> dx = px - qx, dy = py - qy;
+                // Where the pair stands apart, as the densities found it this round.
+                Vector256<float> dx = Vector256.LoadUnsafe(ref apartX[0], (nuint)at), dy = Vector256.LoadUnsafe(ref apartY[0], (nuint)at);
                 // The kernel's gradient points from i to j; the multipliers are negative when packed.
                 Vector256<float> f = lanes & ((la + Lanes.Gather(multipliers, list, at)) * Vector256.LoadUnsafe(ref gradients[0], (nuint)at));
                 (dx * f).StoreUnsafe(ref densityX[0], (nuint)k);

@@ -116,6 +116,8 @@ internal sealed partial class FluidSolver
     // place past the end of a list holds zero or an index written there before, never past the arrays.
     private int[] nbr = new int[64 * ListStride + Lanes.Width];
     private float[] pairGradient = new float[64 * ListStride + Lanes.Width];
+    private float[] pairX = new float[64 * ListStride + Lanes.Width];
+    private float[] pairY = new float[64 * ListStride + Lanes.Width];
     private int[] nbrCount = new int[64];
     private int[] nbrOwn = new int[64];
     private int[] cand = new int[64 * MaxCandidates];
@@ -293,6 +295,8 @@ internal sealed partial class FluidSolver
         cellY = new int[size];
         nbr = new int[size * ListStride + Lanes.Width];
         pairGradient = new float[size * ListStride + Lanes.Width];
+        pairX = new float[size * ListStride + Lanes.Width];
+        pairY = new float[size * ListStride + Lanes.Width];
         nbrCount = new int[size];
         nbrOwn = new int[size];
         cand = new int[size * MaxCandidates];
