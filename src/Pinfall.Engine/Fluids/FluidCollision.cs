@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Pinfall.Engine.Physics;
 
 namespace Pinfall.Engine.Fluids;
@@ -16,6 +17,7 @@ internal static class FluidCollision
     private const float OnSide = 1e-4f;
 
     /// <summary>Where the particle goes when it meets the fixture, with the outward normal there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Collide(in FluidSolid solid, FluidSolidSet set, Vector2 from, Vector2 to, float r, out Vector2 resolved, out Vector2 normal)
     {
         return solid.Kind switch
@@ -28,6 +30,7 @@ internal static class FluidCollision
     }
 
     /// <summary>Distance from a point (fixture space) to the fixture's surface, negative inside, with the outward normal.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Distance(in FluidSolid solid, FluidSolidSet set, Vector2 q, out Vector2 normal)
     {
         switch (solid.Kind)
@@ -57,6 +60,7 @@ internal static class FluidCollision
     /// Whether a point (fixture space) is at least <paramref name="far"/> from the fixture's surface;
     /// cheaper than the distance, since an outline's furthest side already bounds it from below.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool FartherThan(in FluidSolid solid, FluidSolidSet set, Vector2 q, float far)
     {
         if (solid.Kind != SolidKind.Polygon) return Distance(in solid, set, q, out _) >= far;
@@ -68,8 +72,31 @@ internal static class FluidCollision
         return PolygonDistance(v, n, q, out _, out _) >= reach;
     }
 
+    /// <summary>
+    /// Room beyond a reach, in units, that a side's line must leave before a point counts as clear of
+    /// it without working out its distance: far above the rounding of the distances, far below a particle.
+    /// </summary>
+    private const float Clearance = 1e-4f;
+
+    /// <summary>
+    /// Whether a point (fixture space) lies beyond one of a convex outline's sides by more than
+    /// <paramref name="far"/> and <see cref="Clearance"/>: then it is surely farther than
+    /// <paramref name="far"/> from the outline, found from one product per side. False for other shapes.
+    /// </summary>
+    public static bool Beyond(in FluidSolid solid, FluidSolidSet set, Vector2 q, float far)
+    {
+        if (solid.Kind != SolidKind.Polygon) return false;
+        ReadOnlySpan<Vector2> v = set.Vertices.AsSpan(solid.VertexStart, solid.VertexCount);
+        ReadOnlySpan<Vector2> n = set.Normals.AsSpan(solid.VertexStart, solid.VertexCount);
+        float reach = far + solid.Radius + Clearance;
+        for (int k = 0; k < v.Length; k++)
+            if (Flat.Dot(n[k], q - v[k]) >= reach) return true;
+        return false;
+    }
+
     // ---- discs ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Circle(Vector2 c, float reach, Vector2 from, Vector2 to, out Vector2 resolved, out Vector2 normal)
     {
         Vector2 dTo = to - c, dFrom = from - c;
@@ -115,6 +142,7 @@ internal static class FluidCollision
 
     // ---- edges ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Edge(Vector2 a, Vector2 b, float reach, Vector2 from, Vector2 to, out Vector2 resolved, out Vector2 normal)
     {
         Vector2 e = b - a;
@@ -173,8 +201,18 @@ internal static class FluidCollision
 
     // ---- convex outlines ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Polygon(ReadOnlySpan<Vector2> v, ReadOnlySpan<Vector2> n, float reach, Vector2 from, Vector2 to, out Vector2 resolved, out Vector2 normal)
     {
+        // A path whose ends both lie clearly beyond one side's line stays out of the outline.
+        float clear = reach + Clearance;
+        for (int k = 0; k < v.Length; k++)
+        {
+            if (Flat.Dot(n[k], to - v[k]) < clear || Flat.Dot(n[k], from - v[k]) < clear) continue;
+            resolved = to;
+            normal = Vector2.Zero;
+            return false;
+        }
         float dTo = PolygonDistance(v, n, to, out Vector2 nearest, out int faceTo);
         if (dTo >= reach)
         {
@@ -204,6 +242,7 @@ internal static class FluidCollision
     }
 
     /// <summary>The side <paramref name="q"/> is furthest out of, and how far (negative inside).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int FurthestSide(ReadOnlySpan<Vector2> v, ReadOnlySpan<Vector2> n, Vector2 q, out float separation)
     {
         int face = 0;
@@ -222,14 +261,17 @@ internal static class FluidCollision
     /// Distance from <paramref name="q"/> to the outline, negative inside (the depth below the nearest
     /// side), with the outward normal there and the side it is furthest out of.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float PolygonDistance(ReadOnlySpan<Vector2> v, ReadOnlySpan<Vector2> n, Vector2 q, out Vector2 normal, out int face)
     {
         int count = v.Length;
+        Span<float> sides = stackalloc float[count];
         float best = float.MinValue;
         face = 0;
         for (int k = 0; k < count; k++)
         {
             float s = Flat.Dot(n[k], q - v[k]);
+            sides[k] = s;
             if (s > best)
             {
                 best = s;
@@ -243,23 +285,28 @@ internal static class FluidCollision
         }
         // Outside: the nearest point lies on a side that faces the point.
         float nearest2 = float.MaxValue;
-        normal = n[face];
+        Vector2 nearest = q;
+        int nearestSide = face;
         for (int k = 0; k < count; k++)
         {
-            if (Flat.Dot(n[k], q - v[k]) <= 0f) continue;
+            if (sides[k] <= 0f) continue;
             Vector2 c = ClosestOnSegment(v[k], v[k + 1 == count ? 0 : k + 1], q);
             float d2 = Flat.Distance2(q, c);
             if (d2 >= nearest2) continue;
             nearest2 = d2;
-            normal = d2 > 1e-18f ? (q - c) / MathF.Sqrt(d2) : n[k];
+            nearest = c;
+            nearestSide = k;
         }
-        return MathF.Sqrt(nearest2);
+        float distance = MathF.Sqrt(nearest2);
+        normal = nearest2 > 1e-18f ? (q - nearest) / distance : n[nearestSide];
+        return distance;
     }
 
     /// <summary>
     /// Whether the path from <paramref name="from"/>, outside the outline's sides moved out by
     /// <paramref name="reach"/>, enters them before reaching <paramref name="to"/>; and through which side.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Enters(ReadOnlySpan<Vector2> v, ReadOnlySpan<Vector2> n, float reach, Vector2 from, Vector2 to, out int face)
     {
         Vector2 d = to - from;

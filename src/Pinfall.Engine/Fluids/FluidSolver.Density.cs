@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Pinfall.Engine.Physics;
 
 namespace Pinfall.Engine.Fluids;
@@ -16,6 +18,7 @@ internal sealed partial class FluidSolver
     /// touch on a layer this one meets, searched in the nine cells around the particle's own: three
     /// runs of the sorted particles, one per row of cells.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindNeighbours(int begin, int end)
     {
         int[] starts = cellStart, list = nbr, pool = apool, counts = nbrCount;
@@ -39,6 +42,19 @@ internal sealed partial class FluidSolver
                 // Plain float arithmetic, and every candidate written with only those in reach kept:
                 // several times faster here than the vector types' dot products and a guess per
                 // candidate.
+                ReadOnlySpan<Vector2> run = pos.AsSpan(from, to - from);
+                if (k + run.Length < full)
+                {
+                    // Room for the whole run: no need to look out for a full list.
+                    for (int m = 0; m < run.Length; m++)
+                    {
+                        float dx = px - run[m].X, dy = py - run[m].Y;
+                        int inside = dx * dx + dy * dy < h2 ? 1 : 0;
+                        list[k] = from + m;
+                        k += inside;
+                    }
+                    continue;
+                }
                 for (int j = from; j < to; j++)
                 {
                     float dx = px - pos[j].X, dy = py - pos[j].Y;
@@ -65,6 +81,7 @@ internal sealed partial class FluidSolver
     /// When several pools are awake: orders a particle's candidates with its own pool's first (how many
     /// goes to the own-count) and then those of other pools close enough to touch on a layer it meets.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int KeepOwnAndTouching(int a, int from, int to)
     {
         int own = apool[a], mask = physics.MaskOf(alayer[a]);
@@ -95,13 +112,20 @@ internal sealed partial class FluidSolver
     /// its neighbours away; thinned out, it draws them in at <see cref="SurfacePull"/> of that strength.
     /// The kernel's gradient factor of each pair is kept for the corrections that follow.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Densities(int begin, int end)
     {
         int[] list = nbr, owns = nbrOwn, pool = apool;
-        float[] gradients = pairGradient, multipliers = lambda;
+        float[] gradients = pairGradient, multipliers = lambda, apartX = pairX, apartY = pairY;
         Vector2[] pos = ap;
+        // Each pair's shares, worked out eight pairs at a time, then summed pair by pair in list order.
+        Span<float> shares = stackalloc float[4 * MaxNeighbours];
+        Span<float> weights = shares[..MaxNeighbours], alongX = shares.Slice(MaxNeighbours, MaxNeighbours);
+        Span<float> alongY = shares.Slice(2 * MaxNeighbours, MaxNeighbours), squared = shares.Slice(3 * MaxNeighbours, MaxNeighbours);
         int current = -1;
-        float h = 0f, h2 = 0f, poly6 = 0f, spiky = 0f, self = 0f, inverse = 0f, epsilon = 0f;
+        float self = 0f, inverse = 0f, epsilon = 0f;
+        Vector256<float> h = default, h2 = default, poly6 = default, spiky = default, onSpot = default;
+        Vector256<float> coincident = Vector256.Create(Coincident);
         for (int a = begin; a < end; a++)
         {
             if (pool[a] != current)
@@ -109,34 +133,41 @@ internal sealed partial class FluidSolver
                 // The pool's constants, read again only where the grid passes from one pool to another.
                 current = pool[a];
                 FluidPool liquid = pools[current]!;
-                (h, h2, poly6, spiky) = (liquid.H, liquid.H2, liquid.Poly6, liquid.Spiky);
+                (h, h2) = (Vector256.Create(liquid.H), Vector256.Create(liquid.H2));
+                (poly6, spiky) = (Vector256.Create(liquid.Poly6), Vector256.Create(liquid.Spiky));
                 (self, inverse, epsilon) = (liquid.SelfDensity, liquid.InvRestDensity, liquid.Epsilon);
+                onSpot = Vector256.Create(liquid.SelfDensity);
             }
-            float density = self, squares = 0f;
-            int baseIndex = a * ListStride;
-            float px = pos[a].X, py = pos[a].Y, gx = 0f, gy = 0f;
-            ReadOnlySpan<int> near = list.AsSpan(baseIndex, owns[a]);
-            Span<float> slopes = gradients.AsSpan(baseIndex, near.Length);
-            for (int k = 0; k < near.Length; k++)
+            int baseIndex = a * ListStride, count = owns[a];
+            Vector256<float> px = Vector256.Create(pos[a].X), py = Vector256.Create(pos[a].Y);
+            for (int k = 0; k < count; k += Lanes.Width)
             {
-                Vector2 q = pos[near[k]];
-                float dx = px - q.X, dy = py - q.Y;
-                float r2 = dx * dx + dy * dy;
-                if (r2 >= h2 || r2 < Coincident)
-                {
-                    // Out of reach since the search, or on the same spot: no direction to push along.
-                    slopes[k] = 0f;
-                    if (r2 < h2) density += poly6 * h2 * h2 * h2;
-                    continue;
-                }
-                float w = h2 - r2;
-                density += poly6 * w * w * w;
-                float r = MathF.Sqrt(r2);
-                float g = spiky * (h - r) * (h - r) / r;
-                slopes[k] = g;
-                gx += dx * g;
-                gy += dy * g;
-                squares += g * g * r2;
+                Lanes.Gather(pos, list, baseIndex + k, out Vector256<float> qx, out Vector256<float> qy);
+                Vector256<float> dx = px - qx, dy = py - qy;
+                Vector256<float> r2 = dx * dx + dy * dy;
+                // Out of reach since the search: nothing. On the same spot: the kernel's peak, but no
+                // direction to push along.
+                Vector256<float> near = Lanes.First(count - k) & Vector256.LessThan(r2, h2);
+                Vector256<float> same = Vector256.LessThan(r2, coincident);
+                Vector256<float> along = near & ~same;
+                Vector256<float> w = h2 - r2;
+                (near & Vector256.ConditionalSelect(same, onSpot, poly6 * w * w * w)).StoreUnsafe(ref weights[0], (nuint)k);
+                Vector256<float> r = Vector256.Sqrt(r2);
+                Vector256<float> g = along & (spiky * (h - r) * (h - r) / r);
+                g.StoreUnsafe(ref gradients[0], (nuint)(baseIndex + k));
+                dx.StoreUnsafe(ref apartX[0], (nuint)(baseIndex + k));
+                dy.StoreUnsafe(ref apartY[0], (nuint)(baseIndex + k));
+                (dx * g).StoreUnsafe(ref alongX[0], (nuint)k);
+                (dy * g).StoreUnsafe(ref alongY[0], (nuint)k);
+                (g * g * r2).StoreUnsafe(ref squared[0], (nuint)k);
+            }
+            float density = self, gx = 0f, gy = 0f, squares = 0f;
+            for (int k = 0; k < count; k++)
+            {
+                density += weights[k];
+                gx += alongX[k];
+                gy += alongY[k];
+                squares += squared[k];
             }
             float c = density * inverse - 1f;
             if (c <= 0f) c *= SurfacePull;
@@ -151,53 +182,86 @@ internal sealed partial class FluidSolver
     /// feels, and which would otherwise let surface particles pile onto one another), and the overlap
     /// with any other pool's particle it presses on, shared by mass so the heavier gives way less.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Corrections(int begin, int end)
     {
         int[] list = nbr, counts = nbrCount, owns = nbrOwn, pool = apool;
-        float[] gradients = pairGradient, multipliers = lambda, radius = arad;
+        float[] gradients = pairGradient, multipliers = lambda, radius = arad, apartX = pairX, apartY = pairY;
         Vector2[] pos = ap, moves = adp;
+        // Each pair's shares, worked out eight pairs at a time, then summed pair by pair in list order.
+        Span<float> shares = stackalloc float[5 * MaxNeighbours];
+        Span<float> densityX = shares[..MaxNeighbours], densityY = shares.Slice(MaxNeighbours, MaxNeighbours);
+        Span<float> asideY = shares.Slice(2 * MaxNeighbours, MaxNeighbours);
+        Span<float> closeX = shares.Slice(3 * MaxNeighbours, MaxNeighbours), closeY = shares.Slice(4 * MaxNeighbours, MaxNeighbours);
         int current = -1;
-        float h = 0f, ma = 0f, scale = 0f;
+        float ma = 0f, scale = 0f;
+        Vector256<float> coincident = Vector256.Create(Coincident), stiffness = Vector256.Create(CloseStiffness);
+        Vector256<float> aside = default;
         for (int a = begin; a < end; a++)
         {
             if (pool[a] != current)
             {
                 current = pool[a];
                 FluidPool liquid = pools[current]!;
-                (h, ma, scale) = (liquid.H, liquid.Mass, liquid.InvRestDensity * CorrectionShare);
+                (ma, scale) = (liquid.Mass, liquid.InvRestDensity * CorrectionShare);
+                // Two particles on one spot: the one first in the grid steps aside a little.
+                aside = Vector256.Create(0.05f * liquid.H / scale);
             }
-            float la = multipliers[a], ra = radius[a];
-            float close = CloseSpacing * ra, close2 = close * close;
-            float px = pos[a].X, py = pos[a].Y, sx = 0f, sy = 0f, cx = 0f, cy = 0f;
-            int baseIndex = a * ListStride, ownEnd = baseIndex + owns[a];
-            ReadOnlySpan<int> near = list.AsSpan(baseIndex, owns[a]);
-            ReadOnlySpan<float> slopes = gradients.AsSpan(baseIndex, near.Length);
-            for (int k = 0; k < near.Length; k++)
+            float ra = radius[a];
+            Vector256<float> la = Vector256.Create(multipliers[a]);
+            Vector256<float> close = Vector256.Create(CloseSpacing * ra), close2 = close * close;
+            Vector256<int> self = Vector256.Create(a);
+            int baseIndex = a * ListStride, count = owns[a];
+            Vector256<float> anySame = Vector256<float>.Zero;
+            for (int k = 0; k < count; k += Lanes.Width)
             {
-                int j = near[k];
-                Vector2 q = pos[j];
-                float dx = px - q.X, dy = py - q.Y;
+                int at = baseIndex + k;
+                Vector256<float> lanes = Lanes.First(count - k);
+                // Where the pair stands apart, as the densities found it this round.
+                Vector256<float> dx = Vector256.LoadUnsafe(ref apartX[0], (nuint)at), dy = Vector256.LoadUnsafe(ref apartY[0], (nuint)at);
                 // The kernel's gradient points from i to j; the multipliers are negative when packed.
-                float f = (la + multipliers[j]) * slopes[k];
-                sx -= dx * f;
-                sy -= dy * f;
-                float r2 = dx * dx + dy * dy;
-                if (r2 >= close2) continue;
-                if (r2 < Coincident)
-                {
-                    // Two particles on one spot: the one first in the grid steps aside a little.
-                    sy += (a < j ? 0.05f : -0.05f) * h / scale;
-                    continue;
-                }
-                float r = MathF.Sqrt(r2);
-                float push = (close - r) / r * CloseStiffness;
-                cx += dx * push;
-                cy += dy * push;
+                Vector256<float> f = lanes & ((la + Lanes.Gather(multipliers, list, at)) * Vector256.LoadUnsafe(ref gradients[0], (nuint)at));
+                (dx * f).StoreUnsafe(ref densityX[0], (nuint)k);
+                (dy * f).StoreUnsafe(ref densityY[0], (nuint)k);
+                Vector256<float> r2 = dx * dx + dy * dy;
+                Vector256<float> same = lanes & Vector256.LessThan(r2, coincident);
+                Vector256<float> later = Vector256.GreaterThan(Vector256.LoadUnsafe(ref list[0], (nuint)at), self).AsSingle();
+                (same & Vector256.ConditionalSelect(later, aside, -aside)).StoreUnsafe(ref asideY[0], (nuint)k);
+                anySame |= same;
+                Vector256<float> pressed = lanes & Vector256.LessThan(r2, close2) & ~same;
+                Vector256<float> r = Vector256.Sqrt(r2);
+                Vector256<float> push = pressed & ((close - r) / r * stiffness);
+                (dx * push).StoreUnsafe(ref closeX[0], (nuint)k);
+                (dy * push).StoreUnsafe(ref closeY[0], (nuint)k);
             }
-            for (int k = ownEnd, last = baseIndex + counts[a]; k < last; k++)
+            float sx = 0f, sy = 0f, cx = 0f, cy = 0f;
+            if (anySame.AsInt32() == Vector256<int>.Zero)
             {
+                // No pair on one spot: adding their nothing to the sum would change none of its bits.
+                for (int k = 0; k < count; k++)
+                {
+                    sx -= densityX[k];
+                    sy -= densityY[k];
+                    cx += closeX[k];
+                    cy += closeY[k];
+                }
+            }
+            else
+            {
+                for (int k = 0; k < count; k++)
+                {
+                    sx -= densityX[k];
+                    sy -= densityY[k];
+                    sy += asideY[k];
+                    cx += closeX[k];
+                    cy += closeY[k];
+                }
+            }
+            for (int k = baseIndex + count, last = baseIndex + counts[a]; k < last; k++)
+            {
+                // The overlap with another pool's particle, shared by mass.
                 int j = list[k];
-                float dx = px - pos[j].X, dy = py - pos[j].Y;
+                float dx = pos[a].X - pos[j].X, dy = pos[a].Y - pos[j].Y;
                 float d2 = dx * dx + dy * dy, touch = ra + radius[j];
                 if (d2 >= touch * touch) continue;
                 float mb = pools[pool[j]]!.Mass;
@@ -208,9 +272,9 @@ internal sealed partial class FluidSolver
                     continue;
                 }
                 float length = MathF.Sqrt(d2);
-                float push = (touch - length) / length * share;
-                cx += dx * push;
-                cy += dy * push;
+                float apart = (touch - length) / length * share;
+                cx += dx * apart;
+                cy += dy * apart;
             }
             var move = new Vector2(sx * scale + cx, sy * scale + cy);
             // One round never moves a particle more than half its radius: the fixtures near its path
@@ -226,6 +290,7 @@ internal sealed partial class FluidSolver
     /// The speed each particle moved at over the step; along a fixture it touched, the sliding part
     /// slowed by the pool's friction and the part into the fixture turned back by its bounciness.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Velocities(int begin, int end, float dt)
     {
         float inv = 1f / dt;
@@ -261,34 +326,49 @@ internal sealed partial class FluidSolver
     /// XSPH viscosity: each particle takes the pool's viscosity share of the difference between its
     /// neighbours' kernel-weighted mean speed and its own.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Viscosity(int begin, int end)
     {
+        int[] list = nbr, owns = nbrOwn;
+        Vector2[] pos = ap, speeds = av;
+        // Each pair's shares, worked out eight pairs at a time, then summed pair by pair in list order.
+        Span<float> shares = stackalloc float[3 * MaxNeighbours];
+        Span<float> pullsX = shares[..MaxNeighbours], pullsY = shares.Slice(MaxNeighbours, MaxNeighbours);
+        Span<float> kernel = shares.Slice(2 * MaxNeighbours, MaxNeighbours);
         for (int a = begin; a < end; a++)
         {
             int own = apool[a];
             FluidPool pool = pools[own]!;
             float c = pool.Viscosity;
-            Vector2 va = av[a];
+            Vector2 va = speeds[a];
             if (c <= 0f)
             {
                 avNext[a] = va;
                 continue;
             }
-            float h2 = pool.H2, poly6 = pool.Poly6;
-            float px = ap[a].X, py = ap[a].Y, pullX = 0f, pullY = 0f;
-            float weights = pool.SelfDensity;
-            int baseIndex = a * ListStride;
-            for (int k = baseIndex, last = baseIndex + nbrOwn[a]; k < last; k++)
+            Vector256<float> h2 = Vector256.Create(pool.H2), poly6 = Vector256.Create(pool.Poly6);
+            Vector256<float> px = Vector256.Create(pos[a].X), py = Vector256.Create(pos[a].Y);
+            Vector256<float> vx = Vector256.Create(va.X), vy = Vector256.Create(va.Y);
+            int baseIndex = a * ListStride, count = owns[a];
+            for (int k = 0; k < count; k += Lanes.Width)
             {
-                int j = nbr[k];
-                float dx = px - ap[j].X, dy = py - ap[j].Y;
-                float r2 = dx * dx + dy * dy;
-                if (r2 >= h2) continue;
-                float w = h2 - r2;
-                w = poly6 * w * w * w;
-                pullX += (av[j].X - va.X) * w;
-                pullY += (av[j].Y - va.Y) * w;
-                weights += w;
+                int at = baseIndex + k;
+                Lanes.Gather(pos, list, at, out Vector256<float> qx, out Vector256<float> qy);
+                Lanes.Gather(speeds, list, at, out Vector256<float> ux, out Vector256<float> uy);
+                Vector256<float> dx = px - qx, dy = py - qy;
+                Vector256<float> r2 = dx * dx + dy * dy;
+                Vector256<float> w = h2 - r2;
+                w = Lanes.First(count - k) & Vector256.LessThan(r2, h2) & (poly6 * w * w * w);
+                ((ux - vx) * w).StoreUnsafe(ref pullsX[0], (nuint)k);
+                ((uy - vy) * w).StoreUnsafe(ref pullsY[0], (nuint)k);
+                w.StoreUnsafe(ref kernel[0], (nuint)k);
+            }
+            float pullX = 0f, pullY = 0f, weights = pool.SelfDensity;
+            for (int k = 0; k < count; k++)
+            {
+                pullX += pullsX[k];
+                pullY += pullsY[k];
+                weights += kernel[k];
             }
             avNext[a] = va + new Vector2(pullX, pullY) * (c / weights);
         }
@@ -298,6 +378,7 @@ internal sealed partial class FluidSolver
     /// The fixtures each particle may meet this step: those of its pool's gathered ones whose box meets
     /// the particle's path (with room for the constraint's moves) and whose layer its layer meets.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindCandidates(int begin, int end)
     {
         bool ignoring = physics.HasIgnoredPairs;
@@ -336,6 +417,7 @@ internal sealed partial class FluidSolver
     /// <paramref name="from"/> (in each fixture's old pose on the step's first pass, in its new pose
     /// after that) to where it is now, and notes how far each fixture pushed it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Project(int a, Vector2 from, bool first)
     {
         int n = candCount[a];
@@ -364,6 +446,7 @@ internal sealed partial class FluidSolver
     /// What the particles were pushed out of each dynamic body by, and what sliding along it cost them,
     /// given back to the body, particle by particle in grid order so the sums are the same every run.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PushBodies(float dt)
     {
         float inv = 1f / dt;

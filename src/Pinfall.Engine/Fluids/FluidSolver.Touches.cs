@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Pinfall.Engine.Physics;
 
@@ -16,6 +17,8 @@ internal sealed partial class FluidSolver
     private readonly List<Touch> gathered = new();
     private long[] sortKeys = new long[64];
     private int[] sortOrder = new int[64];
+    private long[] mergeKeys = new long[64];
+    private int[] mergeOrder = new int[64];
 
     /// <summary>A particle touching a collider or another pool's particle, keyed like the tracker's pairs.</summary>
     private struct Touch
@@ -40,6 +43,7 @@ internal sealed partial class FluidSolver
         => a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
 
     /// <summary>This step's touches: sleeping pools keep theirs, awake particles are measured afresh.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Touches(float dt)
     {
         List<Touch> next = gathered;
@@ -52,6 +56,8 @@ internal sealed partial class FluidSolver
         float inv = 1f / dt;
         for (int a = 0; a < active; a++)
         {
+            // Nothing near it to touch: its disc need not be looked at.
+            if (candCount[a] == 0 && nbrOwn[a] == nbrCount[a]) continue;
             CircleCollider2D own = colliders[slotOf[a]];
             // A particle whose disc was switched off touches nothing, as a switched-off collider.
             if (!own.enabled) continue;
@@ -62,6 +68,7 @@ internal sealed partial class FluidSolver
             {
                 ref FluidSolid solid = ref items[cand[baseIndex + k]];
                 Vector2 local = solid.Pose1.ToLocal(p);
+                if (FluidCollision.Beyond(in solid, solids, local, keep)) continue;
                 float distance = FluidCollision.Distance(in solid, solids, local, out Vector2 outward);
                 if (distance >= keep || (distance >= reach && !WasTouching(KeyOf(own, solid.Collider)))) continue;
                 Vector2 n2 = solid.Pose1.Rotate(outward);
@@ -102,14 +109,15 @@ internal sealed partial class FluidSolver
                 });
             }
         }
-        // Sorted by key through an array of keys (which sorts without allocating), keeping one touch
-        // per pair: a particle can touch a collider through several of its fixtures, and two particles
-        // see each other from both sides.
+        // Sorted by key, keeping one touch per pair, the one found first: a particle can touch a
+        // collider through several of its fixtures, and two particles see each other from both sides.
         int total = next.Count;
         if (sortKeys.Length < total)
         {
             sortKeys = new long[Math.Max(total, sortKeys.Length * 2)];
             sortOrder = new int[sortKeys.Length];
+            mergeKeys = new long[sortKeys.Length];
+            mergeOrder = new int[sortKeys.Length];
         }
         ReadOnlySpan<Touch> found = CollectionsMarshal.AsSpan(next);
         for (int i = 0; i < total; i++)
@@ -117,7 +125,7 @@ internal sealed partial class FluidSolver
             sortKeys[i] = found[i].Key;
             sortOrder[i] = i;
         }
-        Array.Sort(sortKeys, sortOrder, 0, total);
+        SortTouches(total);
         List<Touch> sorted = sortedTouches;
         sorted.Clear();
         for (int i = 0; i < total; i++)
@@ -140,7 +148,76 @@ internal sealed partial class FluidSolver
         next.Capacity = 0;
     }
 
+    /// <summary>
+    /// Sorts the first <paramref name="total"/> keys with their places in the list, keeping the list's
+    /// order among equal keys: runs of sixteen by insertion, then merged in pairs of runs.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SortTouches(int total)
+    {
+        const int Run = 16;
+        long[] keys = sortKeys, otherKeys = mergeKeys;
+        int[] places = sortOrder, otherPlaces = mergeOrder;
+        for (int from = 0; from < total; from += Run)
+        {
+            int to = Math.Min(from + Run, total);
+            for (int i = from + 1; i < to; i++)
+            {
+                long key = keys[i];
+                int place = places[i], j = i - 1;
+                while (j >= from && keys[j] > key)
+                {
+                    keys[j + 1] = keys[j];
+                    places[j + 1] = places[j];
+                    j--;
+                }
+                keys[j + 1] = key;
+                places[j + 1] = place;
+            }
+        }
+        for (int width = Run; width < total; width *= 2)
+        {
+            for (int from = 0; from < total; from += 2 * width)
+            {
+                int middle = Math.Min(from + width, total), to = Math.Min(from + 2 * width, total);
+                int i = from, j = middle, k = from;
+                while (i < middle && j < to)
+                {
+                    // Equal keys: the left run's first, so the order among them stays the list's.
+                    if (keys[j] < keys[i])
+                    {
+                        otherKeys[k] = keys[j];
+                        otherPlaces[k++] = places[j++];
+                    }
+                    else
+                    {
+                        otherKeys[k] = keys[i];
+                        otherPlaces[k++] = places[i++];
+                    }
+                }
+                while (i < middle)
+                {
+                    otherKeys[k] = keys[i];
+                    otherPlaces[k++] = places[i++];
+                }
+                while (j < to)
+                {
+                    otherKeys[k] = keys[j];
+                    otherPlaces[k++] = places[j++];
+                }
+            }
+            (keys, otherKeys) = (otherKeys, keys);
+            (places, otherPlaces) = (otherPlaces, places);
+        }
+        if (!ReferenceEquals(keys, sortKeys))
+        {
+            Array.Copy(keys, sortKeys, total);
+            Array.Copy(places, sortOrder, total);
+        }
+    }
+
     /// <summary>Whether the pair touched at the end of the last step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool WasTouching(long key)
     {
         ReadOnlySpan<Touch> old = CollectionsMarshal.AsSpan(touches);
@@ -159,6 +236,7 @@ internal sealed partial class FluidSolver
     private bool Sleeping(int pool) => pool < pools.Count && pools[pool] is { Asleep: true };
 
     /// <summary>Begins the touches that are new, ends those that are gone (both lists sorted by key).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Report(List<Touch> before, List<Touch> now)
     {
         ReadOnlySpan<Touch> old = CollectionsMarshal.AsSpan(before), cur = CollectionsMarshal.AsSpan(now);
@@ -185,5 +263,6 @@ internal sealed partial class FluidSolver
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Begin(in Touch t) => contacts.BeginTouch(t.A, t.B, t.Point, t.Normal, t.VelocityA, t.VelocityB);
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Pinfall.Engine.Physics;
 
@@ -25,7 +26,10 @@ namespace Pinfall.Engine.Fluids;
 /// are pushed out of a dynamic body by is handed back to the body as an impulse.
 /// </para>
 /// Every round reads what the round before wrote and each particle writes only its own values, in an
-/// order fixed by the grid, so the same inputs give the same bits however the work is split.
+/// order fixed by the grid, so the same inputs give the same bits however the work is split. The pair
+/// loops work out eight pairs' shares at once (<see cref="Lanes"/>) and add them up in list order. The
+/// passes are compiled fully optimised at their first call, so the liquid of a level's first seconds
+/// costs what it costs later.
 /// </summary>
 internal sealed partial class FluidSolver
 {
@@ -108,8 +112,12 @@ internal sealed partial class FluidSolver
     private float[] lambda = new float[64];
     private int[] cellX = new int[64];
     private int[] cellY = new int[64];
-    private int[] nbr = new int[64 * ListStride];
-    private float[] pairGradient = new float[64 * ListStride];
+    // The lists are read eight places at a time, the last particle's too: room for that after them. A
+    // place past the end of a list holds zero or an index written there before, never past the arrays.
+    private int[] nbr = new int[64 * ListStride + Lanes.Width];
+    private float[] pairGradient = new float[64 * ListStride + Lanes.Width];
+    private float[] pairX = new float[64 * ListStride + Lanes.Width];
+    private float[] pairY = new float[64 * ListStride + Lanes.Width];
     private int[] nbrCount = new int[64];
     private int[] nbrOwn = new int[64];
     private int[] cand = new int[64 * MaxCandidates];
@@ -122,6 +130,8 @@ internal sealed partial class FluidSolver
     // ---- the grid: cells row by row from its origin, and where each cell's particles start ----
     private int[] cellStart = new int[129];
     private int[] cellOfSlot = new int[64];
+    private int[] columnOfSlot = new int[64];
+    private int[] rowOfSlot = new int[64];
     private int[] order = new int[64];
     private int gridColumns;
     private int gridRows;
@@ -261,6 +271,8 @@ internal sealed partial class FluidSolver
         Array.Resize(ref transforms, size);
         Array.Resize(ref colliders, size);
         Array.Resize(ref cellOfSlot, size);
+        Array.Resize(ref columnOfSlot, size);
+        Array.Resize(ref rowOfSlot, size);
         Array.Resize(ref order, size);
     }
 
@@ -281,8 +293,10 @@ internal sealed partial class FluidSolver
         lambda = new float[size];
         cellX = new int[size];
         cellY = new int[size];
-        nbr = new int[size * ListStride];
-        pairGradient = new float[size * ListStride];
+        nbr = new int[size * ListStride + Lanes.Width];
+        pairGradient = new float[size * ListStride + Lanes.Width];
+        pairX = new float[size * ListStride + Lanes.Width];
+        pairY = new float[size * ListStride + Lanes.Width];
         nbrCount = new int[size];
         nbrOwn = new int[size];
         cand = new int[size * MaxCandidates];
@@ -333,6 +347,7 @@ internal sealed partial class FluidSolver
     }
 
     /// <summary>Particles whose objects code moved (or whose spawner moved) start from there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PullMoved()
     {
         for (int i = 0; i < count; i++)
@@ -424,6 +439,7 @@ internal sealed partial class FluidSolver
     /// sort that keeps slot order within a cell, so the order is the same every run. A pool flung far
     /// apart gets coarser cells rather than a huge grid.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildGrid(float dt)
     {
         float reach = 0f;
@@ -470,6 +486,8 @@ internal sealed partial class FluidSolver
             int cx = Math.Min((int)((p.X - lo.X) * inv), nx - 1), cy = Math.Min((int)((p.Y - lo.Y) * inv), ny - 1);
             int c = cy * nx + cx;
             cellOfSlot[i] = c;
+            columnOfSlot[i] = cx;
+            rowOfSlot[i] = cy;
             start[c + 1]++;
         }
         for (int c = 0; c < cells; c++) start[c + 1] += start[c];
@@ -492,9 +510,8 @@ internal sealed partial class FluidSolver
             ax[a] = x[i];
             av[a] = v[i];
             ap[a] = x[i] + v[i] * dt;
-            int c = cellOfSlot[i];
-            cellX[a] = c % nx;
-            cellY[a] = c / nx;
+            cellX[a] = columnOfSlot[i];
+            cellY[a] = rowOfSlot[i];
         }
     }
 
@@ -518,6 +535,7 @@ internal sealed partial class FluidSolver
     }
 
     /// <summary>Sweeps each particle from where it was to where it is predicted, against each fixture's motion.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Sweep(int begin, int end)
     {
         for (int a = begin; a < end; a++)
@@ -528,6 +546,7 @@ internal sealed partial class FluidSolver
     }
 
     /// <summary>Applies a round's corrections and pushes the particles back out of the fixtures they were moved into.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Advance(int begin, int end)
     {
         for (int a = begin; a < end; a++)
@@ -564,6 +583,7 @@ internal sealed partial class FluidSolver
     }
 
     /// <summary>Writes the step back: places and speeds by slot, the objects' transforms, pool boxes and sleep.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Finish()
     {
         foreach (FluidPool? pool in pools)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -71,6 +72,7 @@ internal sealed class ContactTracker
     /// normal pointing from <paramref name="a"/> to <paramref name="b"/>, and how fast each side moved.
     /// The pair then ends with <see cref="End"/> like any other.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void BeginTouch(Collider2D a, Collider2D b, Vector2 point, Vector2 normal, Vector2 velocityA, Vector2 velocityB)
     {
         if (Mode == TrackMode.Ignore) return;
@@ -92,6 +94,7 @@ internal sealed class ContactTracker
         Enqueue(rec, enter: true);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ContactRecord RecordOf(Collider2D a, Collider2D b)
     {
         long key = Key(a, b);
@@ -108,6 +111,7 @@ internal sealed class ContactTracker
     }
 
     /// <summary>A fixture pair of these colliders stopped touching.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void End(Collider2D a, Collider2D b)
     {
         if (Mode == TrackMode.Ignore) return;
@@ -155,6 +159,7 @@ internal sealed class ContactTracker
 
     // ---- questions ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool IsTouching(Collider2D a, Collider2D b)
         => byPair.TryGetValue(Key(a, b), out ContactRecord? rec) && rec.Count > 0;
 

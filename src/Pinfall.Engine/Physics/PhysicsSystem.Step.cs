@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -36,8 +37,18 @@ public sealed partial class PhysicsSystem
             Contacts.Mode = TrackMode.Silent;
         }
         HandleBrokenJoints();
+        long dispatching = Stopwatch.GetTimestamp();
         Contacts.Dispatch(stepNumber);
+        lastDispatchTicks = Stopwatch.GetTimestamp() - dispatching;
     }
+
+    private long lastDispatchTicks;
+
+    /// <summary>
+    /// What the last step's contact calls took: the touches of bodies and fluid particles that began
+    /// or ended, handed to the behaviours listening.
+    /// </summary>
+    public TimeSpan lastDispatchTime => Stopwatch.GetElapsedTime(0, lastDispatchTicks);
 
     private void CompactHosts()
     {

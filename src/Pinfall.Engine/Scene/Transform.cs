@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Pinfall.Engine.Scene;
 
@@ -262,6 +263,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>Places the object's origin from the physics, keeping its turn, without flagging it as moved by code.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void SetPositionFromPhysics(Vector2 worldPosition)
     {
         localPos = parentTransform is null ? worldPosition : parentTransform.InverseTransformPoint(worldPosition);
@@ -270,6 +272,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>Sets the local position from the physics, keeping its turn, without flagging it as moved by code.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void SetLocalPositionFromPhysics(Vector2 local)
     {
         localPos = local;

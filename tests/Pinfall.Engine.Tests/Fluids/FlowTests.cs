@@ -111,6 +111,29 @@ public sealed class FlowTests : IDisposable
         Assert.All(FluidScene.Positions(pool), p => Assert.InRange(p.Y, 0f, 1f));
     }
 
+    [Fact]
+    public void Drops_put_on_one_spot_by_code_step_apart_and_settle_back_into_the_pool()
+    {
+        scene.Chamber(new Vector2(0f, 1f), new Vector2(2f, 2f));
+        FluidSpawner pool = scene.Pool("water", new Vector2(0f, 0.4f), new Vector2(1.9f, 0.7f), 80, 0.06f);
+        scene.Host.RunSeconds(3);
+
+        List<GameObject> drops = FluidScene.Particles(pool).Take(12).ToList();
+        foreach (GameObject drop in drops) drop.transform.position = new Vector2(0.1f, 0.9f);
+        scene.Host.RunSeconds(3);
+
+        Assert.Equal(80, pool.liveCount);
+        List<Vector2> points = FluidScene.Positions(pool);
+        Assert.All(points, p =>
+        {
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y), $"a particle at {p}");
+            Assert.InRange(p.X, -1f, 1f);
+            Assert.InRange(p.Y, 0f, 1f);
+        });
+        float closest = points.SelectMany((p, i) => points.Skip(i + 1).Select(q => Vector2.Distance(p, q))).Min();
+        Assert.True(closest > 0.06f, $"two particles are {closest} apart");
+    }
+
     public enum Release { Unpin, Destroy }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pinfall.Engine.Fluids;
 
 namespace Pinfall.Tools.Bench;
 
@@ -6,18 +7,26 @@ namespace Pinfall.Tools.Bench;
 public static class FluidBench
 {
     /// <summary>
-    /// The median time of a whole physics step of a box of <paramref name="particles"/> (the fluid with its
-    /// contacts and its scene objects, and the box's few rigid bodies) after <paramref name="warmup"/> steps.
+    /// The median time of the fluid's part of a physics step of a box of <paramref name="particles"/>
+    /// after <paramref name="warmup"/> steps: the solver, the fixtures around the liquid and its pushes on
+    /// them, the particles' touches, placing their objects (as <see cref="FluidSystem.lastStepTime"/>
+    /// measures it), and handing the step's contact calls out. Not the rigid bodies' own step, nor the
+    /// frame's other systems.
     /// </summary>
     public static BenchFigure StepTime(string name, int particles, int warmup, int timed)
     {
         using TumblingBox box = TumblingBox.Build(particles);
         for (int i = 0; i < warmup; i++) box.Step();
+        FluidSystem fluids = FluidSystem.Of(box.World);
         var times = new StepTimes();
-        times.Add(box.Step, timed);
+        for (int i = 0; i < timed; i++)
+        {
+            box.Step();
+            times.Add((fluids.lastStepTime + box.World.Physics.lastDispatchTime).TotalMilliseconds);
+        }
         double ms = times.Median();
         return BenchFigure.Of(name, ms, "0.000", string.Create(CultureInfo.InvariantCulture,
-            $"median of {times.Count} steps of {box.ParticleCount} particles ({box.Kind}) in a {box.Side:0.0}-unit box turning at {TumblingBox.TurnSpeed:0}°/s, after {warmup} steps"));
+            $"median fluid step (solver, coupling, touches and contact calls, particles' objects) of {times.Count} steps of {box.ParticleCount} particles ({box.Kind}) in a {box.Side:0.0}-unit box turning at {TumblingBox.TurnSpeed:0}°/s, after {warmup} steps"));
     }
 
     /// <summary>
