@@ -407,9 +407,28 @@ internal sealed partial class FluidSolver
                     candPush[baseIndex + k] = Vector2.Zero;
                     if (++k == MaxCandidates) break;
                 }
+                if (k > 1) DynamicFirst(baseIndex, k);
             }
             candCount[a] = k;
         }
+    }
+
+    /// <summary>
+    /// Orders a particle's fixtures so that those of dynamic bodies come first, each group in the order
+    /// found: a particle wedged between a loose body and a wall ends on the wall's own side.
+    /// </summary>
+    private void DynamicFirst(int baseIndex, int k)
+    {
+        FluidSolid[] items = solids.Items;
+        Span<int> fixedOnes = stackalloc int[MaxCandidates];
+        int d = baseIndex, f = 0;
+        for (int m = baseIndex; m < baseIndex + k; m++)
+        {
+            int s = cand[m];
+            if (items[s].Dynamic) cand[d++] = s;
+            else fixedOnes[f++] = s;
+        }
+        fixedOnes[..f].CopyTo(cand.AsSpan(d, f));
     }
 
     /// <summary>
@@ -424,23 +443,99 @@ internal sealed partial class FluidSolver
         if (n == 0) return;
         Vector2 p = ap[a];
         float r = arad[a];
-        int baseIndex = a * MaxCandidates;
+        int baseIndex = a * MaxCandidates, fixedOnes = 0;
+        bool pushed = false;
         for (int k = 0; k < n; k++)
         {
-            int s = cand[baseIndex + k];
-            ref FluidSolid solid = ref solids.Items[s];
+            ref FluidSolid solid = ref solids.Items[cand[baseIndex + k]];
             if (solid.Trigger) continue;
-            Vector2 start = first ? solid.Pose0.ToLocal(from) : solid.Pose1.ToLocal(from);
-            Vector2 now = solid.Pose1.ToLocal(p);
-            if (!FluidCollision.Collide(in solid, solids, start, now, r, out Vector2 resolved, out Vector2 normal)) continue;
-            Vector2 moved = solid.Pose1.ToWorld(resolved);
-            candPush[baseIndex + k] += moved - p;
-            p = moved;
-            contactSolid[a] = s;
-            contactNormal[a] = solid.Pose1.Rotate(normal);
+            bool moved = PushOut(a, baseIndex + k, from, first, r, ref p);
+            if (solid.Dynamic) continue;
+            fixedOnes++;
+            pushed |= moved;
+        }
+        // Put back out of one fixed fixture, a particle can land in another (in a corner, or between a
+        // bar and a wall): they are gone over again, each judging by where the particle came from.
+        for (int pass = 1; pushed && fixedOnes > 1 && pass < FixedPasses; pass++)
+        {
+            pushed = false;
+            for (int k = 0; k < n; k++)
+            {
+                ref FluidSolid solid = ref solids.Items[cand[baseIndex + k]];
+                if (solid.Trigger || solid.Dynamic) continue;
+                pushed |= PushOut(a, baseIndex + k, from, first, r, ref p);
+            }
         }
         ap[a] = p;
     }
+
+    /// <summary>Times a particle's fixed fixtures are gone over in one projection, at most.</summary>
+    private const int FixedPasses = 3;
+
+    /// <summary>Pushes a particle at <paramref name="p"/> out of its candidate fixture at <paramref name="at"/>; whether it had to move.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool PushOut(int a, int at, Vector2 from, bool first, float r, ref Vector2 p)
+    {
+        int s = cand[at];
+        ref FluidSolid solid = ref solids.Items[s];
+        Vector2 start = first ? solid.Pose0.ToLocal(from) : solid.Pose1.ToLocal(from);
+        Vector2 now = solid.Pose1.ToLocal(p);
+        if (!FluidCollision.Collide(in solid, solids, start, now, r, out Vector2 resolved, out Vector2 normal)) return false;
+        Vector2 moved = solid.Pose1.ToWorld(resolved);
+        candPush[at] += moved - p;
+        p = moved;
+        contactSolid[a] = s;
+        contactNormal[a] = solid.Pose1.Rotate(normal);
+        return true;
+    }
+
+    /// <summary>
+    /// The last word on where each particle ends the step. Its fixtures were chosen around the place it
+    /// was predicted to reach, with room for the constraint's moves; a loose body that moved fast can
+    /// carry it further than that, towards a wall that was never among them. Such a particle is swept
+    /// again, from where it started to where it ended, against every fixed fixture near its pool that
+    /// it did not meet yet, and put back on the side it came from.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Guard(int begin, int end, float dt)
+    {
+        FluidSolid[] items = solids.Items;
+        bool ignoring = physics.HasIgnoredPairs;
+        for (int a = begin; a < end; a++)
+        {
+            Vector2 p = ap[a];
+            float r = arad[a], room = r * (KeepSkin + Iterations * MaxRoundMove);
+            if (Flat.Distance2(p, ax[a] + av[a] * dt) <= room * room) continue;
+            FluidPool pool = pools[apool[a]]!;
+            int mask = physics.MaskOf(alayer[a]);
+            int baseIndex = a * MaxCandidates, k = candCount[a];
+            Vector2 from = ax[a];
+            Vector2 lo = Vector2.Min(from, p) - new Vector2(r), hi = Vector2.Max(from, p) + new Vector2(r);
+            foreach (int s in CollectionsMarshal.AsSpan(pool.Solids))
+            {
+                ref FluidSolid solid = ref items[s];
+                if (solid.Trigger || solid.Dynamic) continue;
+                if (solid.Max.X < lo.X || solid.Min.X > hi.X || solid.Max.Y < lo.Y || solid.Min.Y > hi.Y) continue;
+                if ((mask & (1 << solid.Collider.layerCached)) == 0) continue;
+                if (cand.AsSpan(baseIndex, k).Contains(s)) continue;
+                if (ignoring && !physics.ShouldCollide(colliders[slotOf[a]], solid.Collider)) continue;
+                if (!FluidCollision.Collide(in solid, solids, solid.Pose0.ToLocal(from), solid.Pose1.ToLocal(p), r, out Vector2 resolved, out Vector2 normal)) continue;
+                p = solid.Pose1.ToWorld(resolved);
+                contactSolid[a] = s;
+                contactNormal[a] = solid.Pose1.Rotate(normal);
+                if (k == MaxCandidates) continue;
+                // Among its fixtures from now on, so the touch is reported like any other.
+                cand[baseIndex + k] = s;
+                candPush[baseIndex + k] = Vector2.Zero;
+                k++;
+            }
+            candCount[a] = k;
+            ap[a] = p;
+        }
+    }
+
+    /// <summary>How deep in a dynamic body, as a share of its radius, a particle ends when it was held there.</summary>
+    private const float HeldDepth = 0.05f;
 
     /// <summary>
     /// What the particles were pushed out of each dynamic body by, and what sliding along it cost them,
@@ -469,15 +564,33 @@ internal sealed partial class FluidSolver
                 if (!solid.Dynamic) continue;
                 float mass = solids.Masses[solid.Body];
                 if (mass <= 0f) continue;
-                // The particle is moved in full; the body feels it through the pair's reduced mass.
-                float reduced = m * mass / (m + mass);
-                Vector2 impulse = -(push + slide) * (reduced * inv);
-                Vector2 arm = p - solids.Centers[solid.Body];
-                solids.Impulses[solid.Body] += impulse;
-                solids.AngularImpulses[solid.Body] += arm.X * impulse.Y - arm.Y * impulse.X;
+                // A particle the body pressed against a fixed fixture did not give way: it ends the step
+                // in the body, and pushing the body off it would push again every step it stays there.
+                if (push != Vector2.Zero && FluidCollision.Distance(in solid, solids, solid.Pose1.ToLocal(p), out _) < arad[a] * (1f - HeldDepth)) push = Vector2.Zero;
+                if (push == Vector2.Zero && slide == Vector2.Zero) continue;
+                // The particle is moved in full; what it gives the body is shared out below.
+                Vector2 momentum = -(push + slide) * (m * inv);
+                int body = solid.Body;
+                Vector2 arm = p - solids.Centers[body];
+                solids.Impulses[body] += momentum;
+                solids.AngularImpulses[body] += arm.X * momentum.Y - arm.Y * momentum.X;
+                solids.LiquidMasses[body] += m;
+                solids.LiquidInertias[body] += m * Flat.Length2(arm);
                 any = true;
             }
         }
-        if (any) PhysicsSystem.ApplyFluidPushes(solids);
+        if (!any) return;
+        // Each body takes what the particles that pressed on it gave, as one inelastic knock of the
+        // body against all of them together: a crowd of particles pressing on a light body can then
+        // never throw it faster than they moved, where adding up each particle's own knock would.
+        for (int b = 0; b < solids.BodyCount; b++)
+        {
+            float liquid = solids.LiquidMasses[b];
+            if (liquid <= 0f) continue;
+            float mass = solids.Masses[b], inertia = solids.Inertias[b];
+            solids.Impulses[b] *= mass / (mass + liquid);
+            solids.AngularImpulses[b] = inertia > 0f ? solids.AngularImpulses[b] * (inertia / (inertia + solids.LiquidInertias[b])) : 0f;
+        }
+        PhysicsSystem.ApplyFluidPushes(solids);
     }
 }

@@ -137,7 +137,7 @@ internal sealed partial class FluidSolver
     private int gridRows;
 
     // The passes, made once so that running them allocates nothing.
-    private readonly Action<int, int> findNeighbours, findCandidates, sweep, densities, corrections, advance, velocities, viscosity;
+    private readonly Action<int, int> findNeighbours, findCandidates, sweep, densities, corrections, advance, guard, velocities, viscosity;
     private readonly Action<int> runBlock;
     private readonly ParallelOptions parallel = new();
     private Action<int, int>? running;
@@ -154,6 +154,7 @@ internal sealed partial class FluidSolver
         densities = Densities;
         corrections = Corrections;
         advance = Advance;
+        guard = (begin, end) => Guard(begin, end, stepTime);
         velocities = (begin, end) => Velocities(begin, end, stepTime);
         viscosity = Viscosity;
         runBlock = RunBlock;
@@ -529,6 +530,7 @@ internal sealed partial class FluidSolver
             Run(corrections, n);
             Run(advance, n);
         }
+        Run(guard, n);
         Run(velocities, n);
         Run(viscosity, n);
         (av, avNext) = (avNext, av);

@@ -82,8 +82,13 @@ internal sealed class FluidSolidSet
     public Vector2[] Impulses = new Vector2[16];
     public float[] AngularImpulses = new float[16];
 
-    /// <summary>Each body's mass (0: it takes no pushes).</summary>
+    /// <summary>Each body's mass (0: it takes no pushes) and its turning inertia about its centre of mass.</summary>
     public float[] Masses = new float[16];
+    public float[] Inertias = new float[16];
+
+    /// <summary>The mass of the particles that pushed each body this step, and their turning inertia about its centre.</summary>
+    public float[] LiquidMasses = new float[16];
+    public float[] LiquidInertias = new float[16];
 
     /// <summary>Bumped for every step, so colliders and bodies know whether they were gathered already.</summary>
     public int Stamp;
@@ -126,10 +131,15 @@ internal sealed class FluidSolidSet
             Array.Resize(ref Impulses, size);
             Array.Resize(ref AngularImpulses, size);
             Array.Resize(ref Masses, size);
+            Array.Resize(ref Inertias, size);
+            Array.Resize(ref LiquidMasses, size);
+            Array.Resize(ref LiquidInertias, size);
         }
         Bodies[BodyCount] = host;
         Impulses[BodyCount] = Vector2.Zero;
         AngularImpulses[BodyCount] = 0f;
+        LiquidMasses[BodyCount] = 0f;
+        LiquidInertias[BodyCount] = 0f;
         return BodyCount++;
     }
 }

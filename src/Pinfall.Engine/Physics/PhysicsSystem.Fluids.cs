@@ -173,6 +173,9 @@ public sealed partial class PhysicsSystem
         int i = host.FluidIndex;
         set.Centers[i] = body.WorldCenter.ToNumerics();
         set.Masses[i] = body.BodyType == BodyType.Dynamic ? body.Mass : 0f;
+        // The library's inertia is about the body's origin; the pushes turn it about its centre of mass.
+        set.Inertias[i] = body.BodyType == BodyType.Dynamic && !body.FixedRotation
+            ? MathF.Max(body.Inertia - body.Mass * body.LocalCenter.LengthSquared(), 0f) : 0f;
         return i;
     }
 

@@ -110,6 +110,65 @@ public sealed class CouplingTests : IDisposable
         Assert.True(FluidScene.Positions(pool).Where(p => p.X > 1f).Max(p => p.Y) > before.Where(p => p.X > 1f).Max(p => p.Y) + 0.05f);
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    public void A_fast_pour_onto_a_thin_bar_shuttling_a_fifth_of_a_unit_a_step_never_ends_a_particle_inside_it(int seed, bool crate)
+    {
+        // Water dropped ten units lands at about 14 units a second on a bar 0.15 thick that code moves
+        // 0.2 to and fro at every step; a crate falling with it presses particles against the bar.
+        using var run = new FluidScene(seed);
+        run.Chamber(new Vector2(0f, 1f), new Vector2(3f, 2f), wallHeight: 11.5f);
+        Rigidbody2D bar = run.Pin(new Vector2(0f, 1.5f), 1.2f);
+        bar.transform.localScale = new Vector2(1f, 0.75f);
+        var shuttle = bar.gameObject.AddComponent<Shuttle>();
+        shuttle.step = new Vector2(0.2f, 0f);
+        shuttle.steps = 4;
+        if (crate)
+        {
+            run.World.MakeCurrent();
+            var box = new GameObject("Crate");
+            box.transform.position = new Vector2(0.1f * seed, 10.9f);
+            box.AddComponent<BoxCollider2D>().size = new Vector2(0.3f, 0.3f);
+            box.AddComponent<Rigidbody2D>().mass = 0.1f;
+        }
+        FluidSpawner pool = run.Pool("water", new Vector2(0f, 10f), new Vector2(1f, 1f), 200, 0.06f);
+        pool.drag = 0f;
+        float fastest = 0f;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            run.Host.RunFrame();
+            fastest = Math.Max(fastest, FluidScene.TopSpeed(pool));
+            Vector2 at = bar.transform.position;
+            Assert.All(FluidScene.Positions(pool), p =>
+            {
+                // In the bar by more than half a radius, or in the chamber's walls or floor.
+                Assert.False(Math.Abs(p.X - at.X) < 0.63f && Math.Abs(p.Y - at.Y) < 0.105f, $"frame {frame}: a particle at {p} is inside the bar at {at}");
+                Assert.True(p.Y > 0.03f && Math.Abs(p.X) < 1.47f, $"frame {frame}: a particle at {p} is in the chamber's wall");
+            });
+        }
+
+        Assert.True(fastest > 13f, $"the drops only reached {fastest} units a second");
+        Assert.Equal(200, pool.liveCount);
+    }
+
+    /// <summary>Moves its object to and fro by a fixed step at each physics step, turning back every so many steps.</summary>
+    private sealed class Shuttle : Behaviour
+    {
+        public Vector2 step;
+        public int steps;
+        private int done;
+
+        protected internal override void FixedUpdate()
+        {
+            // Centred on where it starts: half a run one way, then whole runs back and forth.
+            int phase = (done++ + steps / 2) / steps;
+            transform.position += phase % 2 == 0 ? step : -step;
+        }
+    }
+
     /// <summary>Moves its object by a fixed step at each physics step, as code moving a pin does.</summary>
     private sealed class Slider : Behaviour
     {

@@ -13,7 +13,7 @@ public sealed class DeterminismTests
     /// The pool's particles are hashed through their objects since they stopped being physics bodies: the
     /// engine's own fluid solver moves them, so this hash is the solver's as much as Aether's.
     /// </summary>
-    private const ulong ExpectedHash = 0x76F04D68DBE6D0CCUL;
+    private const ulong ExpectedHash = 0x516BE6649A46BD72UL;
 
     [LinuxX64Fact]
     public void The_standard_scene_ends_its_600_steps_in_the_state_pinned_here()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Pinfall.Engine.Physics;
 using Pinfall.Tools.Bench;
 using Pinfall.Tools.Commands;
 
@@ -27,6 +28,41 @@ public sealed class FluidBenchTests
                 Vector2 local = walls.InverseTransformPoint(p);
                 Assert.True(MathF.Abs(local.X) < half && MathF.Abs(local.Y) < half, $"a particle at {local} in the box's frame is out of it");
             });
+        }
+        finally
+        {
+            box.World.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData(300, 2, 90f)]
+    [InlineData(1000, 1, 90f)]
+    [InlineData(1000, 3, 30f)]
+    [InlineData(2000, 2, 30f)]
+    public void A_turning_box_keeps_every_particle_inside_and_its_loose_bodies_at_a_sane_speed(int particles, int seed, float spin)
+    {
+        // Crates and balls tumble with the liquid, wedging particles against the walls and flinging them
+        // into the corners: at every step each particle is inside, never more than half a radius into a wall.
+        FluidBox box = FluidBox.Build(particles, 0.06f, seed, spin, bodies: 3);
+        try
+        {
+            Transform walls = box.World.Roots.Single(r => r.name == "Box").transform;
+            Rigidbody2D[] bodies = [.. box.World.Roots.Where(r => r.name.StartsWith("Body", StringComparison.Ordinal)).Select(r => r.GetComponent<Rigidbody2D>()!)];
+            Assert.Equal(3, bodies.Length);
+            float inside = box.Side / 2f - 0.03f;
+            for (int step = 0; step < 260; step++)
+            {
+                box.World.Step(FluidBox.Step);
+                foreach (Vector2 p in box.Spawner.LiveParticles)
+                {
+                    Vector2 local = walls.InverseTransformPoint(p);
+                    Assert.True(MathF.Abs(local.X) < inside && MathF.Abs(local.Y) < inside, $"step {step}: a particle at {local} in the box's frame is in a wall or out of the box");
+                }
+                // Without the liquid they stay under 15 units a second; the liquid may not throw them.
+                Assert.All(bodies, b => Assert.True(b.velocity.Length() < 25f, $"step {step}: {b.name} thrown at {b.velocity}"));
+            }
+            Assert.Equal(particles, box.Spawner.liveCount);
         }
         finally
         {
