@@ -235,27 +235,16 @@ internal sealed partial class FluidSolver
                 (dy * push).StoreUnsafe(ref closeY[0], (nuint)k);
             }
             float sx = 0f, sy = 0f, cx = 0f, cy = 0f;
-            if (anySame.AsInt32() == Vector256<int>.Zero)
+            // Pairs on one spot are rare; where there are none their zero steps are left out of the
+            // sum, which would otherwise turn a sum of minus zero into plus zero.
+            bool onSpot = anySame.AsInt32() != Vector256<int>.Zero;
+            for (int k = 0; k < count; k++)
             {
-                // No pair on one spot: adding their nothing to the sum would change none of its bits.
-                for (int k = 0; k < count; k++)
-                {
-                    sx -= densityX[k];
-                    sy -= densityY[k];
-                    cx += closeX[k];
-                    cy += closeY[k];
-                }
-            }
-            else
-            {
-                for (int k = 0; k < count; k++)
-                {
-                    sx -= densityX[k];
-                    sy -= densityY[k];
-                    sy += asideY[k];
-                    cx += closeX[k];
-                    cy += closeY[k];
-                }
+                sx -= densityX[k];
+                sy -= densityY[k];
+                if (onSpot) sy += asideY[k];
+                cx += closeX[k];
+                cy += closeY[k];
             }
             for (int k = baseIndex + count, last = baseIndex + counts[a]; k < last; k++)
             {
@@ -476,14 +465,25 @@ internal sealed partial class FluidSolver
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool PushOut(int a, int at, Vector2 from, bool first, float r, ref Vector2 p)
     {
-        int s = cand[at];
+        Vector2 before = p;
+        if (!PushOutOf(a, cand[at], from, first, r, ref p)) return false;
+        candPush[at] += p - before;
+        return true;
+    }
+
+    /// <summary>
+    /// Sweeps particle <paramref name="a"/> from <paramref name="from"/> (in the fixture's old pose when
+    /// <paramref name="first"/>, else its new one) to <paramref name="p"/> against fixture <paramref name="s"/>
+    /// and, where it meets it, puts it back on the side it came from and notes the contact.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool PushOutOf(int a, int s, Vector2 from, bool first, float r, ref Vector2 p)
+    {
         ref FluidSolid solid = ref solids.Items[s];
         Vector2 start = first ? solid.Pose0.ToLocal(from) : solid.Pose1.ToLocal(from);
         Vector2 now = solid.Pose1.ToLocal(p);
         if (!FluidCollision.Collide(in solid, solids, start, now, r, out Vector2 resolved, out Vector2 normal)) return false;
-        Vector2 moved = solid.Pose1.ToWorld(resolved);
-        candPush[at] += moved - p;
-        p = moved;
+        p = solid.Pose1.ToWorld(resolved);
         contactSolid[a] = s;
         contactNormal[a] = solid.Pose1.Rotate(normal);
         return true;
@@ -519,11 +519,7 @@ internal sealed partial class FluidSolver
                 if ((mask & (1 << solid.Collider.layerCached)) == 0) continue;
                 if (cand.AsSpan(baseIndex, k).Contains(s)) continue;
                 if (ignoring && !physics.ShouldCollide(colliders[slotOf[a]], solid.Collider)) continue;
-                if (!FluidCollision.Collide(in solid, solids, solid.Pose0.ToLocal(from), solid.Pose1.ToLocal(p), r, out Vector2 resolved, out Vector2 normal)) continue;
-                p = solid.Pose1.ToWorld(resolved);
-                contactSolid[a] = s;
-                contactNormal[a] = solid.Pose1.Rotate(normal);
-                if (k == MaxCandidates) continue;
+                if (!PushOutOf(a, s, from, first: true, r, ref p) || k == MaxCandidates) continue;
                 // Among its fixtures from now on, so the touch is reported like any other.
                 cand[baseIndex + k] = s;
                 candPush[baseIndex + k] = Vector2.Zero;
