@@ -75,16 +75,6 @@ public sealed class TriangleWriter : IDisposable
         Join(d, Row(c, outer + h, clear), n);
     }
 
-    /// <summary>The strip between two offsets of the contour, each with its own colour.</summary>
-    public void Band(Contour c, float d0, RayColor c0, float d1, RayColor c1)
-    {
-        int n = c.Count;
-        if (n == 0) return;
-        stream.Reserve(2 * n);
-        int first = Row(c, d0, c0);
-        Join(first, Row(c, d1, c1), n);
-    }
-
     /// <summary>A straight piece of thick line from <paramref name="a"/> to <paramref name="b"/>, soft along both long sides.</summary>
     public void Segment(Vector2 a, Vector2 b, float width, RayColor color)
     {

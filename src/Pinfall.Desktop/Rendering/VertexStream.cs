@@ -77,13 +77,6 @@ public sealed unsafe class VertexStream : IDisposable
         indexCount += 3;
     }
 
-    /// <summary>Two triangles, (a, b, c) and (a, c, d), over four corners in turn.</summary>
-    public void Quad(int a, int b, int c, int d)
-    {
-        Triangle(a, b, c);
-        Triangle(a, c, d);
-    }
-
     /// <summary>Starts a new render pass: the buffer is filled from the start again.</summary>
     public void Reset()
     {
