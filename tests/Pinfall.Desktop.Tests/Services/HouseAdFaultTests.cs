@@ -8,7 +8,6 @@ using Pinfall.Engine.Storage;
 using Pinfall.Engine.UI;
 using Pinfall.Game.Characters;
 using Pinfall.Game.Flow;
-using Pinfall.Game.Platform;
 using Pinfall.Game.Ui;
 
 namespace Pinfall.Desktop.Tests.Services;
@@ -31,26 +30,12 @@ public sealed class HouseAdFaultTests : IDisposable
     private readonly GameHost host;
     private readonly GameObject scene;
 
-    private sealed class Events(List<string> names) : IAnalytics
-    {
-        public void LogLogin() => names.Add("login");
-
-        public void LogEvent(string name, params AnalyticsParameter[] parameters) => names.Add(name);
-    }
-
     /// <summary>A returning player on level 1 with 40 coins, the level in play.</summary>
     public HouseAdFaultTests()
     {
         store.SetInt(GameConstants.FIRST_PLAYER, 1);
         store.SetInt(GameConstants.GOLD, 40);
-        host = new GameHost(new WorldOptions
-        {
-            Store = store,
-            Content = GameContent.Library(),
-            Services = new WorldServices().Set<IAdMediation>(ads).Set<IAnalytics>(new Events(events)),
-        });
-        host.World.Input.ScreenSize = new Vector2(1080, 1920);
-        scene = GameStart.LoadScene(host.World, "Scenes/Main");
+        host = HouseAdGame.Start(ads, store, events, out scene);
         Assert.True(host.RunUntil(() => Controller.loading!.isLoaded, 10));
         Click("UI/PanelStart/Play");
         host.RunSeconds(0.5);

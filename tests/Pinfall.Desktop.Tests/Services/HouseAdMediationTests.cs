@@ -3,11 +3,9 @@ using Pinfall.Desktop.Launch;
 using Pinfall.Desktop.Services;
 using Pinfall.Engine.Hosting;
 using Pinfall.Engine.Input;
-using Pinfall.Engine.Scene;
 using Pinfall.Engine.Storage;
 using Pinfall.Engine.UI;
 using Pinfall.Game.Flow;
-using Pinfall.Game.Platform;
 using Pinfall.Game.Services;
 using Pinfall.Game.Ui;
 
@@ -21,26 +19,12 @@ public sealed class HouseAdMediationTests : IDisposable
     private GameHost host = null!;
     private HouseAdMediation ads = null!;
 
-    private sealed class Events(List<string> names) : IAnalytics
-    {
-        public void LogLogin() => names.Add("login");
-
-        public void LogEvent(string name, params AnalyticsParameter[] parameters) => names.Add(name);
-    }
-
     private void Start(AdsMode mode)
     {
         ads = new HouseAdMediation(mode);
         var store = new InMemoryKeyValueStore();
         store.SetInt(GameConstants.FIRST_PLAYER, 1);
-        host = new GameHost(new WorldOptions
-        {
-            Store = store,
-            Content = GameContent.Library(),
-            Services = new WorldServices().Set<IAdMediation>(ads).Set<IAnalytics>(new Events(events)),
-        });
-        host.World.Input.ScreenSize = new Vector2(1080, 1920);
-        GameStart.LoadScene(host.World, "Scenes/Main");
+        host = HouseAdGame.Start(ads, store, events, out _);
         host.RunFrames(2);
     }
 

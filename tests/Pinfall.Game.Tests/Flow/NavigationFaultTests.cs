@@ -259,8 +259,10 @@ public sealed class NavigationFaultTests : IDisposable
         Assert.Single(levelsSeen);
     }
 
-    [Fact]
-    public void A_x3_video_watched_to_the_end_after_the_player_moved_on_still_pays_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_x3_video_watched_to_the_end_after_the_player_moved_on_pays_once_even_if_the_network_reports_it_twice(bool reportedTwice)
     {
         ads.Video = AdAnswer.Later;
         WinAndWaitForNext();
@@ -271,23 +273,7 @@ public sealed class NavigationFaultTests : IDisposable
         Assert.Equal("Level 4", run.Caption(Caption));
 
         ads.EndVideo(watched: true);
-        Run(0.5);
-
-        Assert.Equal(40 + 100 + 300, Gold);
-        Assert.Equal(1, Logged("earn_x3_coin"));
-    }
-
-    [Fact]
-    public void A_network_that_reports_the_end_of_a_video_twice_pays_once_even_after_the_player_moved_on()
-    {
-        ads.Video = AdAnswer.Later;
-        WinAndWaitForNext();
-        run.Click(X3);
-        run.Click(Next);
-        Run(0.5);
-
-        ads.EndVideo(watched: true);
-        AdManager.Ins!.CompleteMethod(true, ads.Network);
+        if (reportedTwice) AdManager.Ins!.CompleteMethod(true, ads.Network);
         Run(0.5);
 
         Assert.Equal(40 + 100 + 300, Gold);
