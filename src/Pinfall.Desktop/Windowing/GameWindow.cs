@@ -35,10 +35,10 @@ public sealed class GameWindow
     }
 
     /// <summary>
-    /// The flags the window opens with: hidden until it is placed when there is a place to restore, so it
-    /// never shows in the middle of the screen first and then jumps.
+    /// The flags the window opens with: hidden until it has its icon and, when there is a place to
+    /// restore, its place, so it never shows without an icon or in the middle of the screen and then jumps.
     /// </summary>
-    public ConfigFlags OpeningFlags => KeptSize is null ? 0 : ConfigFlags.HiddenWindow;
+    public ConfigFlags OpeningFlags => ConfigFlags.HiddenWindow;
 
     /// <summary>The size the last run left, in window units; null on a first run, after a damaged file and for a benchmark.</summary>
     public (int Width, int Height)? KeptSize => file is null || saved is null ? null : (saved.Width, saved.Height);
@@ -59,21 +59,23 @@ public sealed class GameWindow
     }
 
     /// <summary>
-    /// Once raylib's window is open (and its least size set): the icon, the remembered place kept on a
-    /// monitor, then fullscreen when the last run ended so or the command line asks.
+    /// Once raylib's hidden window is open (and its least size set): the icon, the remembered place kept on a
+    /// monitor, then shown, then fullscreen when the last run ended so or the command line asks.
     /// </summary>
     public void Opened(string contentRoot, (int Width, int Height) least)
     {
         WindowIcon.Set(contentRoot, log);
+        bool fullscreen = false;
         if (KeptSize is not null)
         {
             WindowPlace place = WindowPlacement.Place(saved, Monitors(), least, Fallback);
             ScreenRect now = Current();
             if ((place.Width, place.Height) != (now.Width, now.Height)) Raylib.SetWindowSize(place.Width, place.Height);
             if (place.Position is (int x, int y)) Raylib.SetWindowPosition(x, y);
-            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-            if (place.Fullscreen && !startFullscreen) ToggleFullscreen();
+            fullscreen = place.Fullscreen;
         }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (fullscreen && !startFullscreen) ToggleFullscreen();
         if (startFullscreen) ToggleFullscreen();
     }
 

@@ -36,7 +36,7 @@ public sealed class GameWindowTests : IDisposable
         GameWindow window = Prepare();
 
         Assert.Null(window.KeptSize);
-        Assert.Equal((Raylib_cs.ConfigFlags)0, window.OpeningFlags);
+        Assert.Equal(Raylib_cs.ConfigFlags.HiddenWindow, window.OpeningFlags);
         string line = Assert.Single(warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("pinfall: ", line);
         Assert.Contains(file, line);
@@ -50,6 +50,6 @@ public sealed class GameWindowTests : IDisposable
         GameWindow window = Prepare(new LaunchOptions { DataDirectory = folder, BenchFrames = 600 });
 
         Assert.Null(window.KeptSize);
-        Assert.Equal((Raylib_cs.ConfigFlags)0, window.OpeningFlags);
+        Assert.Equal(Raylib_cs.ConfigFlags.HiddenWindow, window.OpeningFlags);
     }
 }
